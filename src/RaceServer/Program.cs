@@ -1,0 +1,2 @@
+// Replaced by the race server's real entry point.
+return 0;
