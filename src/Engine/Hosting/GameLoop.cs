@@ -181,6 +181,7 @@ public static class GameLoop
         }
         Time.Reset();
         InputSystem.Input.Reset();
+        Rendering.Overlays.Reset();
         _accumulator = 0;
         _scaledTime = 0;
         _unscaledTime = 0;
