@@ -80,6 +80,7 @@ public static class DesktopHost
         double triangles = 0, drawCalls = 0;
         bool fullscreen = false;
         var clock = new Stopwatch();
+        long allocatedAtStart = 0;
         int? limit = options.Frames is > 0 ? options.Frames : options.ScreenshotPath is null ? null : 1;
         bool fixedStep = options.FixedTimeStep || options.ScreenshotPath is not null;
         int exit = 0;
@@ -107,7 +108,11 @@ public static class DesktopHost
             textures.EndFrame();
             Raylib.EndDrawing();
 
-            if (frames == options.WarmupFrames) clock.Start();
+            if (frames == options.WarmupFrames)
+            {
+                clock.Start();
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             else if (frames > options.WarmupFrames)
             {
                 measured++;
@@ -117,8 +122,10 @@ public static class DesktopHost
             if (last) break;
         }
         clock.Stop();
+        long allocated = measured > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart : 0;
         return new DesktopRunResult(exit, frames, measured, clock.Elapsed.TotalSeconds,
-            measured > 0 ? triangles / measured : RenderStats.triangles, measured > 0 ? drawCalls / measured : RenderStats.drawCalls);
+            measured > 0 ? triangles / measured : RenderStats.triangles, measured > 0 ? drawCalls / measured : RenderStats.drawCalls,
+            allocated);
     }
 
     /// <summary>Reads back the frame being drawn (before it is presented) and writes it as a PNG.</summary>
