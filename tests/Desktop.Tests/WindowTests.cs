@@ -53,6 +53,8 @@ public class WindowTests : IDisposable
         { "near blue box hides the far yellow one", 0, 1, 10, 0, 0, 255 },
         { "far yellow box shows round the blue one", 0, 2.6f, 14, 255, 255, 0 },
         { "magenta box above", 0, 4, 10, 255, 0, 255 },
+        { "texture's top row at the quad's top", 6, 1.6f, 10, 0, 255, 255 },
+        { "texture's bottom row at the quad's bottom", 6, 0.4f, 10, 255, 128, 0 },
     };
 
     [WindowTheory]
@@ -83,6 +85,17 @@ public class WindowTests : IDisposable
         var shot = Probe();
         Assert.True(Close(shot.At(20, 20), (26, 26, 26)), $"corner is {shot.At(20, 20)}");
         Assert.True(Close(shot.At(W - 20, H / 2), (26, 26, 26)));
+    }
+
+    [WindowFact]
+    public void ProbeScene_DrawsTheSecondCameraInItsViewport_AfterTheFirst()
+    {
+        var shot = Probe();
+        // The inset (top-right quarter) clears to purple and looks straight at the red box from 6 units.
+        Assert.True(Close(shot.At(970, 8), (51, 0, 77)), $"inset background is {shot.At(970, 8)}");
+        Assert.True(IsRed(shot.At(1120, 90)), $"inset centre is {shot.At(1120, 90)}");
+        // Just outside the inset the main camera's picture is untouched.
+        Assert.True(Close(shot.At(950, 8), (26, 26, 26)), $"outside the inset is {shot.At(950, 8)}");
     }
 
     [WindowFact]
