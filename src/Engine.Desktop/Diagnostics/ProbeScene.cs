@@ -16,6 +16,9 @@ public static class ProbeScene
 {
     public const string Name = "probe";
 
+    /// <summary>The same picture drawn at half the window size and stretched (the render-scale path).</summary>
+    public const string HalfScaleName = "probe-half";
+
     public static readonly Vector3 CameraPosition = new(0, 1, 0);
     public const float FieldOfView = 60f;
     public static readonly Vector3 RedBox = new(-3, 1, 10);
@@ -32,16 +35,27 @@ public static class ProbeScene
     /// <summary>A 2 by 2 unit quad facing the camera, textured cyan on its image's top row and orange on the bottom.</summary>
     public static readonly Vector3 TexturedQuad = new(6, 1, 10);
 
+    /// <summary>A white quad with its back to the camera: back-face culling must leave it unseen.</summary>
+    public static readonly Vector3 BackFacingQuad = new(-6, 1, 10);
+
     /// <summary>Where the probe text is drawn, in window pixels.</summary>
     public static readonly RectF TextRect = new(40, 600, 560, 80);
+
+    /// <summary>A paragraph wrapped in this rect and centred, with a yellow bold word.</summary>
+    public static readonly RectF ParagraphRect = new(660, 470, 240, 110);
 
     /// <summary>The bar whose left half is filled.</summary>
     public static readonly RectF BarRect = new(900, 620, 240, 40);
 
-    public static void Register() => SceneManager.Register(Name, Build, loadFrames: 1);
-
-    private static void Build(Scene scene)
+    public static void Register()
     {
+        SceneManager.Register(Name, _ => Build(1f), loadFrames: 1);
+        SceneManager.Register(HalfScaleName, _ => Build(0.5f), loadFrames: 1);
+    }
+
+    private static void Build(float renderScale)
+    {
+        QualitySettings.renderScale = renderScale;
         var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
         camObj.transform.position = CameraPosition;
         var cam = camObj.AddComponent<Camera>();
@@ -79,6 +93,13 @@ public static class ProbeScene
         quad.AddComponent<MeshFilter>().sharedMesh = b.Build("probe quad");
         quad.AddComponent<MeshRenderer>().sharedMaterial = new Material("probe texture") { mainTexture = tex, lit = false };
 
+        var away = new MeshBuilder();
+        away.Quad(new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0), Vector3.UnitZ, Color.white);
+        var back = new SceneObject("BackFacing");
+        back.transform.position = BackFacingQuad;
+        back.AddComponent<MeshFilter>().sharedMesh = away.Build("probe back face");
+        back.AddComponent<MeshRenderer>().sharedMaterial = new Material("probe white") { lit = false };
+
         Overlays.Add(new ProbeOverlay());
     }
 
@@ -93,12 +114,19 @@ public static class ProbeScene
     private sealed class ProbeOverlay : IOverlay
     {
         private readonly TextRun[] _runs = { new("PROBE TEXT", Color.white, true, 48f) };
+        private readonly TextRun[] _paragraph =
+        {
+            new("wrapped and ", Color.white, false, 24f),
+            new("centred", new Color(1, 1, 0), true, 24f),
+            new(" over lines", Color.white, false, 24f),
+        };
 
         public int SortOrder => 0;
 
         public void Draw(IPainter2D painter)
         {
             painter.DrawText(_runs, TextRect, TextAlign.MiddleLeft, false);
+            painter.DrawText(_paragraph, ParagraphRect, TextAlign.UpperCenter, true);
             painter.DrawSprite(null, BarRect, new Color(0, 1, 1), new ImageFill(FillMethod.Horizontal, 0.5f));
         }
     }
