@@ -41,37 +41,50 @@ public static class DesktopHost
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // No GL context (no GLX or a broken driver): any GL call now would crash.
+            Log.Error("The window could not be opened (no OpenGL 3.3 context).");
+            return new DesktopRunResult(1, 0, 0, 0, 0, 0);
+        }
         Raylib.SetWindowMinSize(320, 240);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
 
-        var textures = new GpuTextureCache();
-        var world = new WorldRenderer(textures);
-        var fonts = new FontSet();
-        var painter = new RaylibPainter(fonts, textures);
-        Input.Source = new RaylibInputSource();
-        RaylibAudioOutput? audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
-        AudioWorld.Output = audio;
-
-        DesktopRunResult result;
+        GpuTextureCache? textures = null;
+        WorldRenderer? world = null;
+        FontSet? fonts = null;
+        RaylibAudioOutput? audio = null;
         try
         {
+            textures = new GpuTextureCache();
+            world = new WorldRenderer(textures);
+            fonts = new FontSet();
+            var painter = new RaylibPainter(fonts, textures);
+            Input.Source = new RaylibInputSource();
+            audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
+            AudioWorld.Output = audio;
             start();
-            result = Loop(options, world, painter, textures);
+            return Loop(options, world, painter, textures);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
+        {
+            // A GL too old for the world shader, or a missing native library: say so and close the window.
+            Log.Error("The desktop window could not run: " + ex.Message);
+            return new DesktopRunResult(1, 0, 0, 0, 0, 0);
         }
         finally
         {
             Application.NotifyQuitting();
             AudioWorld.Output = null;
             audio?.Dispose();
-            fonts.Dispose();
-            world.Dispose();
-            textures.Dispose();
+            fonts?.Dispose();
+            world?.Dispose();
+            textures?.Dispose();
             Input.Source = null;
             Raylib.CloseWindow();
         }
-        return result;
     }
 
     private static DesktopRunResult Loop(DesktopOptions options, WorldRenderer world, RaylibPainter painter, GpuTextureCache textures)
