@@ -1,0 +1,4 @@
+namespace KartRace.Engine.Objects;
+
+/// <summary>The frame a translation or rotation is given in.</summary>
+public enum Space { World, Self }

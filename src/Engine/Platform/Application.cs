@@ -1,0 +1,34 @@
+namespace KartRace.Engine.Platform;
+
+/// <summary>Facts about the running program and the request to quit.</summary>
+public static class Application
+{
+    public static string version { get; set; } = "1.0.0";
+
+    public static string productName { get; set; } = "Kart Race";
+
+    /// <summary>True on the headless host (tests, bots, benchmarks): nothing is drawn or played.</summary>
+    public static bool isHeadless { get; set; } = true;
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>Raised once when the program is about to quit (saves are flushed here).</summary>
+    public static event Action? quitting;
+
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>Called by the host as it stops.</summary>
+    public static void NotifyQuitting()
+    {
+        var handlers = quitting;
+        quitting = null;
+        handlers?.Invoke();
+    }
+
+    public static void ResetForTests()
+    {
+        quitRequested = false;
+        quitting = null;
+    }
+}

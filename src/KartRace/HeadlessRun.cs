@@ -1,0 +1,23 @@
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Hosting;
+using KartRace.Engine.Scenes;
+using KartRace.Engine.Timing;
+using KartRace.Game.Content;
+
+namespace KartRace;
+
+/// <summary>The --headless path: a scene on the virtual clock, no window, no GL.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(LaunchOptions options)
+    {
+        using var host = new HeadlessHost(rethrowExceptions: false);
+        DemoScene.Register();
+        string sceneName = options.Scene ?? DemoScene.Name;
+        if (!SceneManager.LoadScene(sceneName)) return 1;
+        int frames = options.Frames ?? 600;
+        host.Step(frames);
+        Log.Info($"Headless run done: {frames} frames, {Time.time:F2} s of game time");
+        return 0;
+    }
+}

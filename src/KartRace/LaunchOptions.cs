@@ -1,0 +1,15 @@
+namespace KartRace;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Level { get; init; }
+    public int? Laps { get; init; }
+    public string? Scene { get; init; }
+    public string? Screenshot { get; init; }
+    public string? SaveDir { get; init; }
+    public bool Bench { get; init; }
+    public int Bots { get; init; }
+}

@@ -1,0 +1,31 @@
+using System.CommandLine;
+using KartRace;
+
+var headless = new Option<bool>("--headless") { Description = "Run without a window on a virtual clock, as fast as the CPU goes." };
+var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+var level = new Option<int?>("--level") { Description = "Start straight into a race scene by build index (1-30 career, 31 time trial)." };
+var laps = new Option<int?>("--laps") { Description = "Laps for a headless race." };
+var scene = new Option<string?>("--scene") { Description = "Start in a named scene (for example: demo, gallery)." };
+var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the window to this PNG file and exit." };
+var saveDir = new Option<string?>("--save-dir") { Description = "Folder for saves (default: $XDG_DATA_HOME/kartrace; a temporary one in headless runs)." };
+var bench = new Option<bool>("--bench") { Description = "Print benchmark figures as 'name: value unit' lines." };
+var bots = new Option<int>("--bots") { Description = "Computer-driven clients that join the online match." };
+
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, bots };
+root.SetAction(parse =>
+{
+    var options = new LaunchOptions
+    {
+        Headless = parse.GetValue(headless),
+        Frames = parse.GetValue(frames),
+        Level = parse.GetValue(level),
+        Laps = parse.GetValue(laps),
+        Scene = parse.GetValue(scene),
+        Screenshot = parse.GetValue(screenshot),
+        SaveDir = parse.GetValue(saveDir),
+        Bench = parse.GetValue(bench),
+        Bots = parse.GetValue(bots),
+    };
+    return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+});
+return root.Parse(args).Invoke();
