@@ -2,22 +2,23 @@ using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Threading.Channels;
 using KartRace.Protocol.Framing;
 using KartRace.RaceServer.Matches;
 
 namespace KartRace.RaceServer.Connections;
 
 /// <summary>
-/// One client: a receive loop that cuts frames and hands them to its match, and a send loop that
-/// writes each queued frame with one write. Every close goes through <see cref="Close"/> and is logged once.
+/// One client: a receive loop that cuts frames and hands them to its match, and a sender that
+/// writes each frame with one write. Every close goes through <see cref="Close"/> and is logged once.
 /// </summary>
 internal sealed class PlayerConnection
 {
     private readonly Socket _socket;
     private readonly RaceServerSettings _settings;
     private readonly StreamFramer _framer;
-    private readonly Channel<OutgoingFrame> _outgoing;
+    private readonly SendQueue _queued;
+    private readonly object _sendGate = new();
+    private bool _sending;
     private readonly FrameRateLimiter _limiter;
     private readonly ServerStats _stats;
     private string? _closeReason;
@@ -32,12 +33,7 @@ internal sealed class PlayerConnection
         _settings = settings;
         _stats = stats;
         _framer = new StreamFramer(layouts, settings.MaxFrameLength);
-        _outgoing = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(settings.SendQueueFrames)
-        {
-            SingleReader = true,
-            SingleWriter = false,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        _queued = new SendQueue(settings.SendQueueFrames);
         AcceptedAt = Stopwatch.GetTimestamp();
         _lastReceived = AcceptedAt;
         _limiter = new FrameRateLimiter(settings.FramesPerSecond, settings.FrameBurst, AcceptedAt);
@@ -69,7 +65,6 @@ internal sealed class PlayerConnection
     /// <summary>Runs until the connection ends; then leaves the match and reports the close.</summary>
     public async Task RunAsync(MatchMaker matchMaker, Action<PlayerConnection, string> closed)
     {
-        var sending = SendLoopAsync();
         try
         {
             await ReceiveLoopAsync(matchMaker).ConfigureAwait(false);
@@ -88,13 +83,16 @@ internal sealed class PlayerConnection
             Close("closed");
             matchMaker.Leave(this);
             ReportBadBytes();
-            await sending.ConfigureAwait(false);
+            ReleaseQueued();
             _socket.Dispose();
             closed(this, _closeReason!);
         }
     }
 
-    /// <summary>Queues one frame for its own write; false when the client has fallen too far behind.</summary>
+    /// <summary>
+    /// Writes one frame with its own write, or queues it behind a write in progress; false when the client
+    /// has fallen too far behind. Any thread.
+    /// </summary>
     public bool Send(ReadOnlySpan<byte> frame)
     {
         if (IsClosed)
@@ -104,13 +102,25 @@ internal sealed class PlayerConnection
         // PERF: pooled buffers; a relay must not allocate.
         var buffer = ArrayPool<byte>.Shared.Rent(frame.Length);
         frame.CopyTo(buffer);
-        if (_outgoing.Writer.TryWrite(new OutgoingFrame(buffer, frame.Length)))
+        var item = new OutgoingFrame(buffer, frame.Length);
+        lock (_sendGate)
         {
-            return true;
+            if (_sending)
+            {
+                if (_queued.TryEnqueue(item))
+                {
+                    return true;
+                }
+                ArrayPool<byte>.Shared.Return(buffer);
+                Drop("send queue full");
+                return false;
+            }
+            _sending = true;
         }
-        ArrayPool<byte>.Shared.Return(buffer);
-        Drop("send queue full");
-        return false;
+        // PERF: written from the relaying thread; a small frame nearly always completes at once,
+        // which saves a thread hop per frame. Only a write that has to wait continues asynchronously.
+        WriteFrom(item);
+        return true;
     }
 
     /// <summary>Ends the connection; the first reason given is the one logged.</summary>
@@ -120,7 +130,6 @@ internal sealed class PlayerConnection
         {
             return;
         }
-        _outgoing.Writer.TryComplete();
         try
         {
             _socket.Shutdown(SocketShutdown.Both);
@@ -216,48 +225,108 @@ internal sealed class PlayerConnection
         }
     }
 
-    private async Task SendLoopAsync()
+    // Holds the sending turn: writes item and then whatever queued behind it, until the queue is empty.
+    private void WriteFrom(OutgoingFrame item)
     {
-        var reader = _outgoing.Reader;
-        try
+        while (true)
         {
-            // PERF: no cancellation token, so the channel and the socket reuse their awaitables.
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            ValueTask<int> pending;
+            try
             {
-                while (reader.TryRead(out var item))
-                {
-                    try
-                    {
-                        await WriteAllAsync(item).ConfigureAwait(false);
-                    }
-                    finally
-                    {
-                        ArrayPool<byte>.Shared.Return(item.Buffer);
-                    }
-                }
+                pending = _socket.SendAsync(item.Buffer.AsMemory(0, item.Length), SocketFlags.None);
             }
-        }
-        catch (Exception error) when (error is SocketException or ObjectDisposedException)
-        {
-            Close("send failed");
-        }
-        finally
-        {
-            while (reader.TryRead(out var left))
+            catch (Exception error) when (error is SocketException or ObjectDisposedException)
             {
-                ArrayPool<byte>.Shared.Return(left.Buffer);
+                SendFailed(item);
+                return;
+            }
+            if (!pending.IsCompletedSuccessfully)
+            {
+                _ = FinishWriteAsync(pending, item);
+                return;
+            }
+            var sent = pending.Result;
+            if (sent != item.Length)
+            {
+                _ = FinishWriteAsync(new ValueTask<int>(sent), item);
+                return;
+            }
+            ArrayPool<byte>.Shared.Return(item.Buffer);
+            if (!TryTakeNext(out item))
+            {
+                return;
             }
         }
     }
 
-    private async ValueTask WriteAllAsync(OutgoingFrame item)
+    private async Task FinishWriteAsync(ValueTask<int> pending, OutgoingFrame item)
     {
-        var sent = 0;
-        while (sent < item.Length)
+        try
         {
-            // One call carries the whole frame; a short write only happens under back-pressure.
-            sent += await _socket.SendAsync(item.Buffer.AsMemory(sent, item.Length - sent), SocketFlags.None)
-                .ConfigureAwait(false);
+            var sent = await pending.ConfigureAwait(false);
+            while (sent < item.Length)
+            {
+                // A short write happens only under back-pressure; the rest follows at once.
+                sent += await _socket.SendAsync(item.Buffer.AsMemory(sent, item.Length - sent), SocketFlags.None)
+                    .ConfigureAwait(false);
+            }
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            SendFailed(item);
+            return;
+        }
+        ArrayPool<byte>.Shared.Return(item.Buffer);
+        if (TryTakeNext(out var next))
+        {
+            WriteFrom(next);
+        }
+    }
+
+    private bool TryTakeNext(out OutgoingFrame item)
+    {
+        lock (_sendGate)
+        {
+            if (!IsClosed && _queued.TryDequeue(out item))
+            {
+                return true;
+            }
+            _sending = false;
+            if (IsClosed)
+            {
+                while (_queued.TryDequeue(out var left))
+                {
+                    ArrayPool<byte>.Shared.Return(left.Buffer);
+                }
+            }
+            item = default;
+            return false;
+        }
+    }
+
+    private void SendFailed(OutgoingFrame item)
+    {
+        ArrayPool<byte>.Shared.Return(item.Buffer);
+        Close("send failed");
+        lock (_sendGate)
+        {
+            _sending = false;
+        }
+        ReleaseQueued();
+    }
+
+    private void ReleaseQueued()
+    {
+        lock (_sendGate)
+        {
+            if (_sending)
+            {
+                return; // the writer in progress releases the rest when it finishes
+            }
+            while (_queued.TryDequeue(out var left))
+            {
+                ArrayPool<byte>.Shared.Return(left.Buffer);
+            }
         }
     }
 }
