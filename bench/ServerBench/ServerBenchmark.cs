@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using KartRace.RaceServer;
 
 namespace KartRace.Bench.Server;
 
@@ -52,7 +53,6 @@ internal static class ServerBenchmark
             Print("relayed_frames_expected", expected / wall.Elapsed.TotalSeconds, "frames/s");
             Print("server_cpu", cpu * 100, "% of one core");
             Print("server_cpu_machine", cpu * 100 / Environment.ProcessorCount, $"% of {Environment.ProcessorCount} cores");
-            return 0;
         }
         finally
         {
@@ -64,6 +64,44 @@ internal static class ServerBenchmark
             {
                 server.Kill();
                 await server.WaitForExitAsync();
+            }
+        }
+        Print("relay_alloc", await MeasureAllocationsAsync(options.Rate), "bytes/frame");
+        return 0;
+    }
+
+    // In process, so the runtime's allocation counter covers the server; the clients allocate nothing per frame.
+    private static async Task<double> MeasureAllocationsAsync(int rate)
+    {
+        var settings = new RaceServerSettings { BindAddress = IPAddress.Loopback, Port = 0, WelcomeText = "" };
+        await using var host = new RaceServerHost(settings, _ => { });
+        await host.StartAsync();
+        var histogram = new LatencyHistogram();
+        var clients = new List<BenchClient>();
+        try
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                clients.Add(await BenchClient.JoinAsync(host.LocalEndPoint!, histogram, () => true));
+            }
+            using var stop = new CancellationTokenSource();
+            var sender = new Thread(() => SendLoop(clients, rate, stop.Token)) { IsBackground = true };
+            sender.Start();
+            await Task.Delay(1000);
+            var relayedBefore = host.Stats.RelayedFrames;
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            await Task.Delay(2000);
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+            var relayed = host.Stats.RelayedFrames - relayedBefore;
+            stop.Cancel();
+            sender.Join();
+            return relayed == 0 ? double.NaN : (double)allocated / relayed;
+        }
+        finally
+        {
+            foreach (var client in clients)
+            {
+                client.Close();
             }
         }
     }
