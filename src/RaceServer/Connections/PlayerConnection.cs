@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Diagnostics;
-using System.Net;
 using System.Net.Sockets;
 using KartRace.Protocol.Framing;
 using KartRace.RaceServer.Matches;

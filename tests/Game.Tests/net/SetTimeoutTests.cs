@@ -106,7 +106,7 @@ public class SetTimeoutTests
         var mainThread = Environment.CurrentManagedThreadId;
         var ranOn = -1;
 
-        Task.Run(() => owner.SetTimeout(() => ranOn = Environment.CurrentManagedThreadId, 1000)).Wait();
+        OnAnotherThread(() => owner.SetTimeout(() => ranOn = Environment.CurrentManagedThreadId, 1000));
         host.Step(5);
         Assert.Equal(-1, ranOn);
         host.Step(10);
@@ -121,10 +121,18 @@ public class SetTimeoutTests
         var owner = new SceneObject("owner").AddComponent<Owner>();
         var ran = false;
 
-        Task.Run(() => owner.SetTimeout(() => ran = true, 100)).Wait();
+        OnAnotherThread(() => owner.SetTimeout(() => ran = true, 100));
         EngineObject.DestroyImmediate(owner.gameObject);
         host.Step(10);
 
         Assert.False(ran);
+    }
+
+    // A plain thread, joined, keeps the test itself on the thread the frame loop is bound to.
+    private static void OnAnotherThread(Action action)
+    {
+        var thread = new Thread(() => action());
+        thread.Start();
+        thread.Join();
     }
 }
