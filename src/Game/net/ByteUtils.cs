@@ -4,6 +4,7 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Threading;
 using KartRace.Engine.Timing;
 using KartRace.Protocol.Codec;
+using KartRace.Protocol.Messages;
 
 namespace KartRace.Game.net;
 
@@ -24,6 +25,12 @@ public class ByteUtils : Behaviour
         {
             bytes = prealocate > 0 ? new List<byte>(prealocate) : new List<byte>();
             bytes.Add(msgCode);
+        }
+
+        /// <summary>Starts a message of <paramref name="code"/>, reserving <paramref name="prealocate"/> bytes when positive.</summary>
+        public ByteCreator(msgCode code, int prealocate = 0)
+            : this((byte)code, prealocate)
+        {
         }
 
         public void AddByte(byte value) => bytes.Add(value);

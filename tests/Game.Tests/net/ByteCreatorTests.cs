@@ -29,6 +29,15 @@ public class ByteCreatorTests
     }
 
     [Fact]
+    public void ReadyForPlayerTwo_FromTheCodeEnum_IsCodeThenId()
+    {
+        var writer = new ByteUtils.ByteCreator(KartRace.Protocol.Messages.msgCode.ready);
+        writer.AddByte(2);
+
+        Assert.Equal([7, 2], writer.GetBytes());
+    }
+
+    [Fact]
     public void GetBytes_IsACopy_AndTheWriterStaysUsable()
     {
         var writer = new ByteUtils.ByteCreator(7, 8);
