@@ -32,6 +32,7 @@ internal static class ServerBenchmark
             await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
             server.Refresh();
             var cpuBefore = server.TotalProcessorTime;
+            var userBefore = server.UserProcessorTime;
             var wall = Stopwatch.StartNew();
             Volatile.Write(ref measuring, true);
             await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
@@ -39,6 +40,7 @@ internal static class ServerBenchmark
             wall.Stop();
             server.Refresh();
             var cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+            var kernel = cpu - (server.UserProcessorTime - userBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
             stop.Cancel();
             sender.Join();
 
@@ -52,6 +54,7 @@ internal static class ServerBenchmark
             Print("relayed_frames_received", histogram.Count / wall.Elapsed.TotalSeconds, "frames/s");
             Print("relayed_frames_expected", expected / wall.Elapsed.TotalSeconds, "frames/s");
             Print("server_cpu", cpu * 100, "% of one core");
+            Print("server_cpu_kernel", kernel * 100, "% of one core");
             Print("server_cpu_machine", cpu * 100 / Environment.ProcessorCount, $"% of {Environment.ProcessorCount} cores");
         }
         finally
