@@ -7,7 +7,8 @@ using KartRace.Engine.Scenes;
 namespace KartRace.Bench.Render;
 
 /// <summary>What one view of the bench measured.</summary>
-internal sealed record ViewResult(string View, int Frames, double Seconds, double Triangles, double DrawCalls, double BytesPerFrame)
+internal sealed record ViewResult(string View, int Frames, double Seconds, double Triangles, double DrawCalls, double BytesPerFrame,
+    double CpuMsPerFrame)
 {
     public double Fps => Seconds > 0 ? Frames / Seconds : 0;
 }
@@ -28,6 +29,7 @@ internal sealed class BenchProbe : Behaviour
     private readonly Stopwatch _clock = new();
     private int _frame;
     private long _allocated;
+    private TimeSpan _cpu;
     private double _triangles, _calls;
 
     protected override void Update()
@@ -36,6 +38,7 @@ internal sealed class BenchProbe : Behaviour
         if (_frame == warmupFrames)
         {
             _allocated = GC.GetAllocatedBytesForCurrentThread();
+            _cpu = Process.GetCurrentProcess().TotalProcessorTime;
             _clock.Start();
             return;
         }
@@ -47,7 +50,9 @@ internal sealed class BenchProbe : Behaviour
         if (n < measuredFrames) return;
         _clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocated;
-        Results.Add(new ViewResult(view, n, _clock.Elapsed.TotalSeconds, _triangles / n, _calls / n, (double)bytes / n));
+        // CPU time over all threads (the software rasteriser's too): steadier than frame rate on a busy machine.
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpu).TotalMilliseconds;
+        Results.Add(new ViewResult(view, n, _clock.Elapsed.TotalSeconds, _triangles / n, _calls / n, (double)bytes / n, cpuMs / n));
         enabled = false;
         if (nextScene is not null) SceneManager.LoadScene(nextScene);
         else Application.Quit();
