@@ -5,10 +5,13 @@ namespace KartRace.Desktop.Rendering;
 
 /// <summary>
 /// The one world shader: texture x material colour x vertex colour, lit by the sun (Lambert) and a hemispheric
-/// ambient, then linear fog by distance from the eye. Unlit materials skip the light, the sky skips the fog.
+/// ambient, then linear fog by distance from the eye. Unlit materials skip the light, the sky skips the fog,
+/// untextured ones skip the texture fetch.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // PERF: light and fog are worked out per vertex. The world is flat-shaded (one normal per face), so per-pixel
+    // lighting would give the same picture, and on software GL the fragment stage is where the time goes.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -18,59 +21,61 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        // x: fog start, y: fog end, z: fog on, w: lit
+        uniform vec4 shading;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragClear;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragLight = vec3(1.0);
+            if (shading.w > 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                float ndl = max(dot(n, -sunDirection), 0.0);
+                fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+            }
+            fragClear = 1.0;
+            if (shading.z > 0.5)
+            {
+                float d = length(world - viewPosition);
+                fragClear = clamp((shading.y - d) / max(shading.y - shading.x, 0.0001), 0.0, 1.0);
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragClear;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        // x: fog start, y: fog end, z: fog on, w: lit
-        uniform vec4 shading;
+        // x: sample the texture
+        uniform vec4 flags;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = albedo.rgb;
-            if (shading.w > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -sunDirection), 0.0);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                rgb *= ambient + sunColor * ndl;
-            }
-            if (shading.z > 0.5)
-            {
-                float d = length(fragPosition - viewPosition);
-                float clear = clamp((shading.y - d) / max(shading.y - shading.x, 0.0001), 0.0, 1.0);
-                rgb = mix(fogColor, rgb, clear);
-            }
-            finalColor = vec4(rgb, albedo.a);
+            vec4 albedo = colDiffuse * fragColor;
+            if (flags.x > 0.5) albedo *= texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(fogColor, albedo.rgb * fragLight, fragClear), albedo.a);
         }
         """;
 
-    private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _viewPosition, _fogColor, _shading;
+    private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _viewPosition, _fogColor, _shading, _flags;
+    private float _lastTextured = float.NaN;
     private Vector4 _lastShading = new(float.NaN);
 
     public LitShader()
@@ -85,6 +90,7 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _shading = Raylib.GetShaderLocation(Shader, "shading");
+        _flags = Raylib.GetShaderLocation(Shader, "flags");
     }
 
     public Shader Shader { get; }
@@ -99,11 +105,19 @@ internal sealed unsafe class LitShader : IDisposable
         Set3(_viewPosition, eye);
         Set3(_fogColor, fogColor);
         _lastShading = new Vector4(float.NaN);
+        _lastTextured = float.NaN;
     }
 
     /// <summary>Per-draw switches; skipped when they did not change since the last draw.</summary>
-    public void SetShading(float fogStart, float fogEnd, bool fog, bool lit)
+    public void SetShading(float fogStart, float fogEnd, bool fog, bool lit, bool textured)
     {
+        float t = textured ? 1f : 0f;
+        if (t != _lastTextured)
+        {
+            _lastTextured = t;
+            var f = new Vector4(t, 0, 0, 0);
+            Raylib.SetShaderValue(Shader, _flags, &f, ShaderUniformDataType.Vec4);
+        }
         var v = new Vector4(fogStart, fogEnd, fog ? 1f : 0f, lit ? 1f : 0f);
         if (v == _lastShading) return;
         _lastShading = v;

@@ -228,7 +228,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var mat = item.Material;
         SetCulling(!mat.doubleSided);
-        _shader.SetShading(fogStart, fogEnd, fog && mat.receivesFog, mat.lit);
+        _shader.SetShading(fogStart, fogEnd, fog && mat.receivesFog, mat.lit, mat.mainTexture is not null);
         _material.Maps[0].Texture = _textures.Get(mat.mainTexture);
         _material.Maps[0].Color = ToRl(mat.color);
         Raylib.DrawMesh(item.Mesh, _material, item.World);
@@ -242,7 +242,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         SetCulling(false);
-        _shader.SetShading(0, 1, false, false);
+        _shader.SetShading(0, 1, false, false, false);
         _material.Maps[0].Texture = _textures.White;
         _material.Maps[0].Color = new RlColor(255, 255, 255, 255);
         float radius = far * 0.5f;
@@ -268,7 +268,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (quads == 0) continue;
             var mat = em.material ?? _particleMaterial;
             SetCulling(!mat.doubleSided);
-            _shader.SetShading(fogStart, fogEnd, fog && mat.receivesFog, mat.lit);
+            _shader.SetShading(fogStart, fogEnd, fog && mat.receivesFog, mat.lit, true);
             _material.Maps[0].Texture = mat.mainTexture is null ? _dot : _textures.Get(mat.mainTexture);
             _material.Maps[0].Color = ToRl(mat.color);
             Raylib.DrawMesh(_particles.MeshFor(quads), _material, Matrix4x4.Identity);
