@@ -8,6 +8,9 @@ public sealed class AudioListener : Objects.Behaviour
 {
     private static float _volume = 1f;
 
+    // Touching the master volume enlists the audio world, so an engine reset puts it back.
+    static AudioListener() => AudioWorld.Join();
+
     /// <summary>Master volume in [0, 1].</summary>
     public static float volume
     {

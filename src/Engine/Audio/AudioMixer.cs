@@ -51,6 +51,9 @@ public sealed class AudioMixer
     public const string SfxVolume = "SFXVolumen";
 
     private readonly List<AudioMixerGroup> _groups = new();
+
+    // The shared mixer's levels go back to 0 dB on an engine reset, which needs the audio world enlisted.
+    static AudioMixer() => AudioWorld.Join();
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
 
     public AudioMixer(string name = "Mixer")

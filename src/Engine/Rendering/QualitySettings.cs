@@ -8,6 +8,8 @@ namespace KartRace.Engine.Rendering;
 /// </summary>
 public static class QualitySettings
 {
+    static QualitySettings() => RenderWorld.Join();
+
     private static readonly string[] Names = { "Very Low", "Low", "Medium", "High", "Very High", "Ultra" };
     private static readonly float[] DrawDistance = { 0.55f, 0.7f, 0.85f, 1f, 1f, 1f };
     private static readonly float[] Particles = { 0.25f, 0.5f, 0.75f, 1f, 1f, 1f };

@@ -6,6 +6,9 @@ namespace KartRace.Engine.Rendering;
 /// <summary>The scene-wide look: linear fog, hemispheric ambient light, the sky, and the sun to use without a <see cref="Light"/>.</summary>
 public static class RenderSettings
 {
+    // Touching the settings enlists the render world, so an engine reset puts them back even in a run with no renderer.
+    static RenderSettings() => RenderWorld.Join();
+
     public static bool fog { get; set; }
 
     public static Color fogColor { get; set; } = new(0.70f, 0.80f, 0.90f);

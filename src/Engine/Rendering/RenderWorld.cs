@@ -121,7 +121,7 @@ public sealed class RenderWorld : IEngineSystem
         RenderStats.Clear();
     }
 
-    private static void Join()
+    internal static void Join()
     {
         if (_joined) return;
         _joined = true;
