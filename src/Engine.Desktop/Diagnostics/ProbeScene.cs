@@ -100,7 +100,7 @@ public static class ProbeScene
         back.AddComponent<MeshFilter>().sharedMesh = away.Build("probe back face");
         back.AddComponent<MeshRenderer>().sharedMaterial = new Material("probe white") { lit = false };
 
-        Overlays.Add(new ProbeOverlay());
+        new SceneObject("Probe Overlay").AddComponent<ProbeOverlay>();
     }
 
     private static void Box(string name, Vector3 at, float size, Color color)
@@ -111,7 +111,7 @@ public static class ProbeScene
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name) { color = color, lit = false };
     }
 
-    private sealed class ProbeOverlay : IOverlay
+    private sealed class ProbeOverlay : Behaviour, IOverlay
     {
         private readonly TextRun[] _runs = { new("PROBE TEXT", Color.white, true, 48f) };
         private readonly TextRun[] _paragraph =
@@ -122,6 +122,10 @@ public static class ProbeScene
         };
 
         public int SortOrder => 0;
+
+        protected override void OnEnable() => Overlays.Add(this);
+
+        protected override void OnDisable() => Overlays.Remove(this);
 
         public void Draw(IPainter2D painter)
         {

@@ -51,7 +51,8 @@ public static class DemoScene
 
         var podium = new SceneObject("Podium");
         podium.transform.position = new Vector3(0, 0.25f, 0);
-        AddMesh(podium, ProceduralMeshes.Cylinder(3f, 0.5f, 24, new Color(0.85f, 0.85f, 0.9f), "podium"));
+        var marble = ProceduralTextures.Noise(64, 64, 16, seed: 2, new Color(0.75f, 0.75f, 0.82f), Color.white, name: "podium marble");
+        AddMesh(podium, ProceduralMeshes.Cylinder(3f, 0.5f, 24, Color.white, "podium"), new Material("podium") { mainTexture = marble });
 
         var showcase = new SceneObject("ShowcaseKart");
         showcase.transform.position = new Vector3(0, 0.5f, 0);
@@ -175,6 +176,16 @@ public static class DemoScene
         }
         var road = new SceneObject("Road");
         AddMesh(road, b.Build("road"));
+
+        // A chequered start line across the road at angle 0 (the +x side of the ring).
+        var line = new MeshBuilder();
+        float y = 0.045f, half = 2.4f, depth = 0.6f;
+        line.Quad(new Vector3(RoadRadius - half, y, -depth), new Vector3(RoadRadius + half, y, -depth),
+            new Vector3(RoadRadius + half, y, depth), new Vector3(RoadRadius - half, y, depth), Vector3.UnitY, Color.white,
+            new Vector2(0, 0), new Vector2(4, 0), new Vector2(4, 1), new Vector2(0, 1));
+        var start = new SceneObject("Start Line");
+        var checker = ProceduralTextures.Checker(32, 32, 16, Color.white, new Color(0.08f, 0.08f, 0.08f), "start line");
+        AddMesh(start, line.Build("start line"), new Material("start line") { mainTexture = checker });
     }
 
     private static void KerbQuad(MeshBuilder b, Vector3[] path, int i, int j, float offset, float width, Color colour,
