@@ -10,20 +10,26 @@ public abstract class Renderer : Behaviour
 {
     private Material[] _materials = { DefaultMaterial };
     private bool _registered;
+    private bool _ownsFirst;
 
     /// <summary>A plain white lit material for renderers nobody dressed.</summary>
     public static readonly Material DefaultMaterial = new("default");
 
-    /// <summary>The shared materials (changing one changes every renderer that holds it).</summary>
+    /// <summary>
+    /// The shared materials (changing one changes every renderer that holds it). The array itself copies in and
+    /// out, so renderers given the same array never write into each other's list.
+    /// </summary>
     public Material[] sharedMaterials
     {
-        get => _materials;
+        get => (Material[])_materials.Clone();
         set
         {
-            _materials = value is { Length: > 0 } ? value : new[] { DefaultMaterial };
+            _materials = value is { Length: > 0 } ? (Material[])value.Clone() : new[] { DefaultMaterial };
             _ownsFirst = false;
         }
     }
+
+    public int materialCount => _materials.Length;
 
     public Material sharedMaterial
     {
@@ -54,8 +60,6 @@ public abstract class Renderer : Behaviour
             _ownsFirst = true;
         }
     }
-
-    private bool _ownsFirst;
 
     /// <summary>Draw order among transparent renderers at the same distance: higher draws later.</summary>
     public int sortingOrder { get; set; }

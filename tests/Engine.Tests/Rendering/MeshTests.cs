@@ -168,6 +168,20 @@ public class MeshTests
     }
 
     [Fact]
+    public void RenderersGivenOneArray_KeepTheirOwnCopies()
+    {
+        using var host = new HeadlessHost();
+        var shared = new[] { Material.Colored(Color.red) };
+        var a = new SceneObject("a").AddComponent<MeshRenderer>();
+        var b = new SceneObject("b").AddComponent<MeshRenderer>();
+        a.sharedMaterials = shared;
+        b.sharedMaterials = shared;
+        a.material.color = Color.blue;
+        Assert.Equal(Color.red, b.sharedMaterial.color);
+        Assert.Same(shared[0], b.sharedMaterial);
+    }
+
+    [Fact]
     public void MaterialFor_ReusesTheLastMaterialForExtraSubmeshes()
     {
         using var host = new HeadlessHost();
