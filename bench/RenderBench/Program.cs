@@ -17,8 +17,10 @@ if (!DisplayProbe.CanOpenDisplay())
     return DesktopHost.ExitNoDisplay;
 }
 Log.Quiet = true;
+// The overview goes first: on software GL a scene built after another draws slower unless malloc uses huge pages
+// (see bench/README.md), and the overview is the view that pays for it most.
 int sceneTriangles = 0;
-string[] views = { "chase", "overview" };
+string[] views = { "overview", "chase" };
 for (int i = 0; i < views.Length; i++)
 {
     string view = views[i];

@@ -129,9 +129,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
             for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)_remap[idx[i]];
             Raylib_cs.Raylib.UploadMesh(&m, false);
+            // The GPU has its copy; keeping raylib's CPU copy would double the memory of every static mesh.
+            FreeCpuCopy(ref m);
             parts[s] = m;
         }
         e.Parts = parts;
+    }
+
+    private static void FreeCpuCopy(ref RlMesh m)
+    {
+        Raylib_cs.Raylib.MemFree(m.Vertices);
+        Raylib_cs.Raylib.MemFree(m.Normals);
+        Raylib_cs.Raylib.MemFree(m.TexCoords);
+        Raylib_cs.Raylib.MemFree(m.Colors);
+        Raylib_cs.Raylib.MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = null;
     }
 
     private static void Unload(Entry e)
