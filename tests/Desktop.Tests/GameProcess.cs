@@ -19,12 +19,17 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game with the arguments; <paramref name="removeDisplay"/> runs it with DISPLAY unset.</summary>
-    public static Result Run(IEnumerable<string> args, bool removeDisplay = false, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, bool removeDisplay = false, int timeoutSeconds = 90,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (removeDisplay) psi.Environment.Remove("DISPLAY");
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
+        }
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -144,6 +144,18 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void WithoutDejaVu_TextFallsBackToTheBuiltInFont()
+    {
+        string png = Path.Combine(_dir, "nofont.png");
+        var env = new Dictionary<string, string> { ["KARTRACE_FONT_DIR"] = Path.Combine(_dir, "no-fonts-here") };
+        var run = GameProcess.Run(new[] { "--scene", "probe", "--screenshot", png, "--frames", "3" }, environment: env);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("DejaVu Sans not found", run.Output);
+        int white = Screenshot.Load(png).Count(40, 600, 560, 80, p => p.R > 200 && p.G > 200 && p.B > 200);
+        Assert.True(white > 1000, $"text pixels {white}");
+    }
+
+    [WindowFact]
     public void ProbeScene_FillsHalfTheBar()
     {
         var shot = Probe();

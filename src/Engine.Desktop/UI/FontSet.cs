@@ -13,6 +13,9 @@ namespace KartRace.Desktop.UI;
 internal sealed unsafe class FontSet : IDisposable
 {
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu/";
+
+    /// <summary>Points the font lookup elsewhere (tests use it to check the built-in font's fallback).</summary>
+    public const string FontFolderVariable = "KARTRACE_FONT_DIR";
     private static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96 };
     private const int MapSize = 0x2800;
 
@@ -30,8 +33,9 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly int[] _codepoints;
     private Face? _default;
 
-    public FontSet(string fontFolder = FontFolder)
+    public FontSet(string? fontFolder = null)
     {
+        fontFolder ??= Environment.GetEnvironmentVariable(FontFolderVariable) is { Length: > 0 } dir ? dir : FontFolder;
         _regular = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
         _bold = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? _regular;
         if (_regular is null) Log.Warning("DejaVu Sans not found in " + fontFolder + ": using the built-in font.");
