@@ -44,6 +44,7 @@ public sealed class TestRaceScene : IDisposable
             var gmObject = new SceneObject("GameManager");
             Manager = gmObject.AddComponent<GameManager>();
             Manager.pointT = TriggerTemplate;
+            Manager.goal = new SceneObject("Goal");
             setUp?.Invoke(Manager);
         });
         SceneManager.LoadScene(SceneName);
