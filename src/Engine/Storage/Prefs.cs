@@ -1,0 +1,231 @@
+using KartRace.Engine.Diagnostics;
+
+namespace KartRace.Engine.Storage;
+
+/// <summary>
+/// The key-value store of ints, floats and strings that everything the game remembers lives in.
+/// Writes take effect at once for later reads; <see cref="Save"/> puts them on disk crash-safely.
+/// The save lives in $KARTRACE_SAVE_DIR, else $XDG_DATA_HOME/kartrace, else ~/.local/share/kartrace.
+/// A corrupt save is reported, the backup is used, and the corrupt file is kept aside, never silently lost.
+/// </summary>
+public static class Prefs
+{
+    public const string SaveDirVariable = "KARTRACE_SAVE_DIR";
+
+    private static readonly object Gate = new();
+    private static PrefsData _data = new();
+    private static string? _folder;
+    private static bool _loaded;
+    private static bool _mainIsGood;
+
+    /// <summary>True when there are writes not yet saved.</summary>
+    public static bool IsDirty { get; private set; }
+
+    /// <summary>Bumped by every write; auto-save compares it.</summary>
+    public static int WriteCount { get; private set; }
+
+    public static string Folder
+    {
+        get
+        {
+            lock (Gate) return _folder ??= DefaultFolder();
+        }
+    }
+
+    public static string DefaultFolder()
+    {
+        string? over = Environment.GetEnvironmentVariable(SaveDirVariable);
+        if (!string.IsNullOrWhiteSpace(over)) return over;
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrWhiteSpace(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "kartrace");
+    }
+
+    /// <summary>Switches to a save folder and loads it (unsaved writes of the previous folder are dropped).</summary>
+    public static void UseFolder(string folder)
+    {
+        lock (Gate)
+        {
+            _folder = folder;
+            _loaded = false;
+            EnsureLoaded();
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return _data.ints.TryGetValue(key, out int v) ? v : defaultValue;
+        }
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return _data.floats.TryGetValue(key, out float v) ? v : defaultValue;
+        }
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return _data.strings.TryGetValue(key, out var v) ? v : defaultValue;
+        }
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            _data.floats.Remove(key);
+            _data.strings.Remove(key);
+            _data.ints[key] = value;
+            Touched();
+        }
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            _data.ints.Remove(key);
+            _data.strings.Remove(key);
+            _data.floats[key] = value;
+            Touched();
+        }
+    }
+
+    public static void SetString(string key, string value)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            _data.ints.Remove(key);
+            _data.floats.Remove(key);
+            _data.strings[key] = value ?? string.Empty;
+            Touched();
+        }
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return _data.ints.ContainsKey(key) || _data.floats.ContainsKey(key) || _data.strings.ContainsKey(key);
+        }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            if (_data.ints.Remove(key) | _data.floats.Remove(key) | _data.strings.Remove(key)) Touched();
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            _data = new PrefsData();
+            Touched();
+        }
+    }
+
+    /// <summary>Writes the store to disk; false (and an error line) when the disk refused, with the data kept in memory.</summary>
+    public static bool Save()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            try
+            {
+                PrefsFile.Write(Folder, _data, backUpCurrent: _mainIsGood);
+                _mainIsGood = true;
+                IsDirty = false;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Saving to {PrefsFile.MainPath(Folder)} failed: {ex.Message}");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Forgets the in-memory state so the next read loads from disk (a process restart, for tests).</summary>
+    public static void Unload()
+    {
+        lock (Gate)
+        {
+            _loaded = false;
+            _data = new PrefsData();
+            IsDirty = false;
+        }
+    }
+
+    private static void Touched()
+    {
+        IsDirty = true;
+        WriteCount++;
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        IsDirty = false;
+        string folder = Folder;
+        string main = PrefsFile.MainPath(folder), backup = PrefsFile.BackupPath(folder);
+        var data = PrefsFile.TryRead(main, out string? mainError);
+        if (data is not null)
+        {
+            _data = data;
+            _mainIsGood = true;
+            return;
+        }
+        _mainIsGood = false;
+        bool mainExists = File.Exists(main);
+        if (mainExists) Log.Error($"Save file {main} is corrupt ({mainError}); loading the backup");
+        var fromBackup = PrefsFile.TryRead(backup, out string? backupError);
+        if (fromBackup is not null)
+        {
+            if (!mainExists) Log.Warning($"Save file {main} is missing; loading the backup");
+            _data = fromBackup;
+        }
+        else
+        {
+            if (File.Exists(backup)) Log.Error($"Backup save {backup} is corrupt too ({backupError}); starting with no saved data");
+            _data = new PrefsData();
+        }
+        if (mainExists) KeepAside(main);
+    }
+
+    /// <summary>Moves a corrupt save out of the way so a later save cannot overwrite what might be recovered from it.</summary>
+    private static void KeepAside(string path)
+    {
+        try
+        {
+            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            File.Move(path, aside, overwrite: true);
+            Log.Error($"The corrupt save was kept as {aside}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep the corrupt save aside: {ex.Message}");
+        }
+    }
+}
