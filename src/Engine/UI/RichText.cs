@@ -151,7 +151,8 @@ public static class RichText
             bool closing = body[0] == '/';
             if (closing) body = body[1..];
             int eq = body.IndexOf('=');
-            var name = (eq < 0 ? body : body[..eq]).Trim();
+            // No spaces inside a tag name: "a < b > c" is a comparison, not bold.
+            var name = eq < 0 ? body : body[..eq];
             var value = eq < 0 ? ReadOnlySpan<char>.Empty : body[(eq + 1)..];
             if (closing && eq >= 0) return false;
 
