@@ -36,7 +36,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Colliders added or changed take part in queries at once; moved transforms too when asked.</summary>
     public void SyncForQuery(bool includeTransforms = false)
     {
-        if (_world is null || _stepping) return;
+        if (_stepping || (_colliders.Count == 0 && _bodies.Count == 0)) return;
         SyncStructure();
         if (includeTransforms) SyncPoses();
     }
@@ -53,7 +53,7 @@ internal sealed partial class PhysicsWorld
 
     private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool triggers, Rigidbody? ignore)
     {
-        if (_world is null) return false;
+        if (_colliders.Count == 0) return false;
         if (!Finite(origin) || !Finite(direction) || !(maxDistance > 0f)) return false;
         float length = direction.Length();
         if (!(length > 1e-12f)) return false;
@@ -140,7 +140,7 @@ internal sealed partial class PhysicsWorld
     public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask, bool triggers)
     {
         _overlapResults.Clear();
-        if (_world is null || !Finite(center) || !(radius >= 0f) || float.IsInfinity(radius)) return _overlapResults;
+        if (_colliders.Count == 0 || !Finite(center) || !(radius >= 0f) || float.IsInfinity(radius)) return _overlapResults;
         SyncForQuery();
         RefreshColliderFlags();
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
