@@ -304,6 +304,22 @@ public class RigidbodyTests
         Assert.True(rb.velocity.Z > 40f);
     }
 
+    [Fact]
+    public void DestroyingTheRigidbody_LeavesItsCollidersStandingAsStaticOnes()
+    {
+        using var host = NewHost();
+        var go = Box("Crate", new Vector3(0, 5, 0), Vector3.One);
+        host.Step(10);
+        EngineObject.Destroy(go.GetComponent<Rigidbody>());
+        host.Step();
+        float y = go.transform.position.Y;
+        host.Step(20);
+        Assert.Equal(y, go.transform.position.Y);
+        Assert.Null(go.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(y + 0.5f, hit.point.Y, 1e-4f);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
