@@ -18,6 +18,7 @@ internal static class WindowRun
             return 2;
         }
         DemoScene.Register();
+        GalleryScene.Register();
         ProbeScene.Register();
         string sceneName = options.Scene ?? DemoScene.Name;
         if (!SceneManager.HasScene(sceneName))
