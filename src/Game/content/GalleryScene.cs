@@ -334,8 +334,8 @@ public static class GalleryScene
             if (clickTarget is null || (Screen.width == _width && Screen.height == _height)) return;
             _width = Screen.width;
             _height = Screen.height;
-            var c = clickTarget.rectTransform.screenRect.center;
-            Log.Info($"gallery: 'Click me' at {MathF.Round(c.X)},{MathF.Round(c.Y)} in a {_width}x{_height} window");
+            var r = clickTarget.rectTransform.screenRect;
+            Log.Info($"gallery: 'Click me' at {MathF.Round(r.center.X)},{MathF.Round(r.center.Y)} size {MathF.Round(r.width)}x{MathF.Round(r.height)} in a {_width}x{_height} window");
         }
     }
 }
