@@ -50,8 +50,7 @@ public class GalleryWindowTests : IDisposable
         var target = Parse(game.WaitFor(string.Format(ClickTarget, 1280, 720)));
         string window = game.WindowId();
 
-        game.Click(window, target.X, target.Y);
-        game.WaitFor("^gallery: button clicked 1$");
+        game.ClickUntil(window, target.X, target.Y, "^gallery: button clicked 1$");
 
         Assert.Equal(0, game.WaitForExit());
         var shot = Screenshot.Load(png);
@@ -70,8 +69,7 @@ public class GalleryWindowTests : IDisposable
 
         game.Resize(window, 960, 720);
         var narrow = Parse(game.WaitFor(string.Format(ClickTarget, 960, 720)));
-        game.Click(window, narrow.X, narrow.Y);
-        game.WaitFor("^gallery: button clicked 1$");
+        game.ClickUntil(window, narrow.X, narrow.Y, "^gallery: button clicked 1$");
 
         Assert.Equal(0, game.WaitForExit());
         var shot = Screenshot.Load(png);

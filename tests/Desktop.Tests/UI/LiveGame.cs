@@ -67,9 +67,28 @@ internal sealed class LiveGame : IDisposable
     /// <summary>The game's window id, waiting for it to appear.</summary>
     public string WindowId() => Xdotool("search", "--sync", "--pid", _process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-    /// <summary>Presses the left button at a point of the window for a few frames, then lets go.</summary>
+    /// <summary>Presses the left button at a point of the window for a while, then lets go.</summary>
     public void Click(string window, int x, int y) =>
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.4", "mouseup", "1");
+
+    /// <summary>
+    /// Clicks until a line matching the pattern appears. The window's first frames can be slow (code still compiling),
+    /// and a press and release that both fall between two of its input polls go unseen, as they would for a person.
+    /// </summary>
+    public Match ClickUntil(string window, int x, int y, string pattern, int attempts = 4)
+    {
+        for (int i = 1; ; i++)
+        {
+            Click(window, x, y);
+            try
+            {
+                return WaitFor(pattern, timeoutSeconds: i < attempts ? 3 : 30);
+            }
+            catch (TimeoutException) when (i < attempts)
+            {
+            }
+        }
+    }
 
     public void Resize(string window, int width, int height) => Xdotool("windowsize", window, width.ToString(), height.ToString());
 

@@ -155,6 +155,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
+        // An input field reads typing as the selected widget, so it takes the selection even when keys skip it.
         if (navigation.mode != NavigationMode.None || this is InputField) EventSystem.current?.SetSelectedGameObject(gameObject);
         isPointerDown = true;
         ApplyState();
