@@ -20,16 +20,17 @@ public class WindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static Screenshot? _probe;
+    private static readonly Dictionary<string, Screenshot> Shots = new();
 
-    private Screenshot Probe()
+    /// <summary>One run of a probe scene, shared by the tests that read its picture.</summary>
+    private Screenshot Probe(string scene = "probe")
     {
-        if (_probe is not null) return _probe;
-        string png = Path.Combine(_dir, "probe.png");
-        var run = GameProcess.Run(new[] { "--scene", "probe", "--screenshot", png, "--frames", "3" });
+        if (Shots.TryGetValue(scene, out var cached)) return cached;
+        string png = Path.Combine(_dir, scene + ".png");
+        var run = GameProcess.Run(new[] { "--scene", scene, "--screenshot", png, "--frames", "3" });
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Screenshot written: " + png, run.Output);
-        return _probe = Screenshot.Load(png);
+        return Shots[scene] = Screenshot.Load(png);
     }
 
     /// <summary>
@@ -45,21 +46,37 @@ public class WindowTests : IDisposable
         return ((int)((ndcX * 0.5f + 0.5f) * W), (int)((0.5f - ndcY * 0.5f) * H));
     }
 
-    public static TheoryData<string, float, float, float, byte, byte, byte> Colours => new()
+    private static readonly (string Name, Vector3 At, byte R, byte G, byte B)[] Placed =
     {
-        // name, world point, expected colour
-        { "red box at -x", -3, 1, 10, 255, 0, 0 },
-        { "green box at +x", 3, 1, 10, 0, 255, 0 },
-        { "near blue box hides the far yellow one", 0, 1, 10, 0, 0, 255 },
-        { "far yellow box shows round the blue one", 0, 2.6f, 14, 255, 255, 0 },
-        { "magenta box above", 0, 4, 10, 255, 0, 255 },
+        ("red box at -x", new(-3, 1, 10), 255, 0, 0),
+        ("green box at +x", new(3, 1, 10), 0, 255, 0),
+        ("near blue box hides the far yellow one", new(0, 1, 10), 0, 0, 255),
+        ("far yellow box shows round the blue one", new(0, 2.6f, 14), 255, 255, 0),
+        ("magenta box above", new(0, 4, 10), 255, 0, 255),
+        ("texture's top row at the quad's top", new(6, 1.6f, 10), 0, 255, 255),
+        ("texture's bottom row at the quad's bottom", new(6, 0.4f, 10), 255, 128, 0),
+        ("a quad with its back to the camera is culled", new(-6, 1, 10), 26, 26, 26),
     };
+
+    /// <summary>Every placed colour, in the full-size picture and in the one drawn at half size and stretched.</summary>
+    public static TheoryData<string, string, float, float, float, byte, byte, byte> Colours
+    {
+        get
+        {
+            var data = new TheoryData<string, string, float, float, float, byte, byte, byte>();
+            foreach (string scene in new[] { "probe", "probe-half" })
+            {
+                foreach (var p in Placed) data.Add(scene, p.Name, p.At.X, p.At.Y, p.At.Z, p.R, p.G, p.B);
+            }
+            return data;
+        }
+    }
 
     [WindowTheory]
     [MemberData(nameof(Colours))]
-    public void ProbeScene_ShowsEachBoxWherePerspectivePutsIt(string name, float x, float y, float z, byte r, byte g, byte b)
+    public void ProbeScene_ShowsEachBoxWherePerspectivePutsIt(string scene, string name, float x, float y, float z, byte r, byte g, byte b)
     {
-        var shot = Probe();
+        var shot = Probe(scene);
         Assert.Equal((W, H), (shot.Width, shot.Height));
         var (px, py) = Project(new Vector3(x, y, z));
         var got = shot.At(px, py);
@@ -86,6 +103,17 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void ProbeScene_DrawsTheSecondCameraInItsViewport_AfterTheFirst()
+    {
+        var shot = Probe();
+        // The inset (top-right quarter) clears to purple and looks straight at the red box from 6 units.
+        Assert.True(Close(shot.At(970, 8), (51, 0, 77)), $"inset background is {shot.At(970, 8)}");
+        Assert.True(IsRed(shot.At(1120, 90)), $"inset centre is {shot.At(1120, 90)}");
+        // Just outside the inset the main camera's picture is untouched.
+        Assert.True(Close(shot.At(950, 8), (26, 26, 26)), $"outside the inset is {shot.At(950, 8)}");
+    }
+
+    [WindowFact]
     public void ProbeScene_RendersText()
     {
         var shot = Probe();
@@ -96,6 +124,23 @@ public class WindowTests : IDisposable
         int beyond = shot.Count(420, 600, 180, 80, p => p.R > 200 && p.G > 200 && p.B > 200);
         Assert.True(words > 1500, $"text pixels {words}");
         Assert.Equal(0, beyond);
+    }
+
+    [WindowFact]
+    public void ProbeScene_WrapsAndCentresAParagraph_WithItsColouredWord()
+    {
+        var shot = Probe();
+        // (660, 470, 240, 110), 24 px lines of about 28 px: the first line holds "wrapped and centred".
+        static bool Bright((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200;
+        int line1 = shot.Count(660, 472, 240, 26, Bright), line2 = shot.Count(660, 500, 240, 26, Bright), line4 = shot.Count(660, 556, 240, 24, Bright);
+        Assert.True(line1 > 200 && line2 > 100 && line4 == 0, $"lines: {line1}, {line2}, {line4}");
+        int yellow = shot.Count(660, 472, 240, 26, p => p.R > 200 && p.G > 200 && p.B < 60);
+        Assert.True(yellow > 80, $"yellow pixels {yellow}");
+        // Centred: the second, shorter line leaves about as much room on the left as on the right.
+        int left = 0, right = 0;
+        while (left < 240 && shot.Count(660 + left, 500, 1, 26, Bright) == 0) left++;
+        while (right < 240 && shot.Count(899 - right, 500, 1, 26, Bright) == 0) right++;
+        Assert.True(left > 30 && Math.Abs(left - right) <= 6, $"margins {left} and {right}");
     }
 
     [WindowFact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Audio;
 using KartRace.Engine.Diagnostics;
+using KartRace.Engine.InputSystem;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
@@ -353,6 +354,7 @@ public static class DemoScene
         private readonly TextRun[] _title = new TextRun[1];
         private readonly TextRun[] _shadow = new TextRun[1];
         private readonly TextRun[] _line = new TextRun[3];
+        private readonly TextRun[] _input = { new("press a key or click", new Color(0.7f, 0.7f, 0.75f), false, 16f) };
         private DemoClock? _clock;
         private Circler? _kart;
         private int _shownSeconds = -1;
@@ -376,6 +378,30 @@ public static class DemoScene
             _kart = SceneObject.FindObjectOfType<Circler>();
         }
 
+        /// <summary>Shows the last input the engine saw, so a look at the window proves keys and clicks arrive.</summary>
+        protected override void Update()
+        {
+            string? seen = null;
+            if (Input.backPressed) seen = "back (Escape)";
+            else if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)
+            {
+                var p = Input.GetTouch(0).position;
+                seen = $"touch 0 at {p.X:F0}, {p.Y:F0}";
+            }
+            else if (Input.anyKeyDown)
+            {
+                for (var k = Key.A; k < Key.Count; k++)
+                {
+                    if (Input.GetKeyDown(k))
+                    {
+                        seen = "key " + k;
+                        break;
+                    }
+                }
+            }
+            if (seen is not null) _input[0] = new TextRun("input: " + seen, Color.white, false, 16f);
+        }
+
         public void Draw(IPainter2D painter)
         {
             int s = _clock?.seconds ?? 0;
@@ -385,7 +411,8 @@ public static class DemoScene
                 _shownSeconds = s;
                 _line[1] = new TextRun($"t = {s} s", Color.yellow, true, 20f);
             }
-            painter.FillRect(new RectF(16, 16, 330, 100), new Color(0, 0, 0, 0.35f));
+            painter.FillRect(new RectF(16, 16, 330, 124), new Color(0, 0, 0, 0.35f));
+            painter.DrawText(_input, new RectF(28, 106, 320, 28), TextAlign.MiddleLeft, false);
             painter.DrawText(_shadow, new RectF(30, 22, 320, 56), TextAlign.MiddleLeft, false);
             painter.DrawText(_title, new RectF(28, 20, 320, 56), TextAlign.MiddleLeft, false);
             painter.DrawText(_line, new RectF(28, 76, 320, 30), TextAlign.MiddleLeft, false);
