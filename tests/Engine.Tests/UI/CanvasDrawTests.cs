@@ -113,6 +113,19 @@ public class CanvasDrawTests
         Assert.InRange(text.resolvedFontSize, 21f, 80f);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity, 45f, 1)]
+    [InlineData(30f, 20f, 2)] // the space at the wrap is dropped
+    [InlineData(12f, 10f, 4)] // a word wider than the line is cut between characters
+    public void PreferredSize_WrapsAsThePainterDoes(float wrapWidth, float width, int lines)
+    {
+        using var ui = new UIScript();
+        var text = UIFactory.CreateText(UIFactory.CreateCanvas("Canvas"), "T", "aaaa bbbb", fontSize: 10);
+        var size = text.GetPreferredSize(wrapWidth, new FixedAdvanceMetrics());
+        Assert.Equal(width, size.X, 3);
+        Assert.Equal(lines * 10 * TextLayout.LineSpacing, size.Y, 3);
+    }
+
     [Fact]
     public void Image_HandsItsFillToThePainter_AndKeepsAspectWhenAsked()
     {
