@@ -9,17 +9,25 @@ using KartRace.Engine.UI.Events;
 using KartRace.Engine.UI.Widgets;
 
 // UI cost on a busy screen: a frame of the event system with a moving, pressing pointer, a draw of every canvas,
-// and the managed bytes both allocate once warm (goal: 0).
+// and the managed bytes they allocate once warm; then what a HUD label changing every frame costs.
 Log.Quiet = true;
 var painter = new CountingPainter(1920, 1080);
 var hits = new List<RaycastResult>();
+// A race HUD's labels change every frame; the strings are made up front so only the toolkit's cost is counted.
+var clockTexts = new string[60];
+var placeTexts = new string[60];
+for (int i = 0; i < 60; i++)
+{
+    clockTexts[i] = $"01:{i:00}.{i * 7 % 100:00}";
+    placeTexts[i] = $"<b>{1 + i % 6}</b><size=30>/6</size>";
+}
 for (int pass = 0; pass < 2; pass++)
 {
     // The first pass only warms the JIT's tiers; the second is reported.
     bool report = pass == 1;
     using var host = new HeadlessHost(rethrowExceptions: false);
     host.ScriptedInput.SetScreenSize(1920, 1080);
-    int elements = BuildScreen();
+    int elements = BuildScreen(out var timer, out var place);
     host.Step(120);
     // Markup is parsed once per text change, lazily at its first draw: warm means every text parsed once.
     foreach (var text in KartRace.Engine.Objects.SceneObject.FindObjectsOfType<Text>()) _ = text.runs;
@@ -43,6 +51,22 @@ for (int pass = 0; pass < 2; pass++)
     }
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+    // Label changes, each followed by a draw: a plain clock, then a place with markup.
+    long plainBefore = GC.GetAllocatedBytesForCurrentThread();
+    for (int f = 0; f < frames; f++)
+    {
+        timer.text = clockTexts[f % 60];
+        Overlays.DrawAll(painter);
+    }
+    long plain = GC.GetAllocatedBytesForCurrentThread() - plainBefore;
+    long markupBefore = GC.GetAllocatedBytesForCurrentThread();
+    for (int f = 0; f < frames; f++)
+    {
+        place.text = placeTexts[f % 60];
+        Overlays.DrawAll(painter);
+    }
+    long markup = GC.GetAllocatedBytesForCurrentThread() - markupBefore;
+
     const int casts = 10_000;
     var castClock = Stopwatch.StartNew();
     for (int i = 0; i < casts; i++) EventSystem.current!.RaycastAll(new Vector2(i % 1920, i * 7 % 1080), hits);
@@ -54,10 +78,11 @@ for (int pass = 0; pass < 2; pass++)
     Console.WriteLine($"ui_draw_time: {drawClock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us");
     Console.WriteLine($"ui_raycast_all_time: {castClock.Elapsed.TotalMilliseconds * 1000 / casts:F2} us");
     Console.WriteLine($"ui_allocated_per_frame: {allocated / (double)frames:F1} bytes");
-    Console.WriteLine($"ui_draw_calls_per_frame: {painter.Calls / (frames * 2.0):F0} calls");
+    Console.WriteLine($"ui_plain_label_change_allocated: {plain / (double)frames:F1} bytes");
+    Console.WriteLine($"ui_markup_label_change_allocated: {markup / (double)frames:F1} bytes");
 }
 
-static int BuildScreen()
+static int BuildScreen(out Text timer, out Text place)
 {
     var canvas = UIFactory.CreateCanvas("Canvas");
     var group = canvas.gameObject.AddComponent<ToggleGroup>();
@@ -78,6 +103,9 @@ static int BuildScreen()
     var pad = UIFactory.CreateImage(hud, "Pad", Color.white, UISprites.circle, new Vector2(200, 200));
     pad.rectTransform.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(200, 200));
     pad.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerDown, static _ => { });
+    timer = UIFactory.CreateText(hud, "Clock", "00:00.00", fontSize: 48);
+    place = UIFactory.CreateText(hud, "Place", "<b>1</b><size=30>/6</size>", fontSize: 64);
+    place.rectTransform.anchoredPosition = new Vector2(0, 200);
     return canvas.GetComponentsInChildren<RectTransform>().Length + hud.GetComponentsInChildren<RectTransform>().Length;
 }
 
