@@ -56,11 +56,7 @@ public static class GalleryScene
         var probe = canvas.gameObject.AddComponent<GalleryProbe>();
         probe.clickTarget = clicks.button;
         EventSystem.Ensure().firstSelectedGameObject = clicks.button?.gameObject;
-        EventSystem.Ensure().onBack.AddListener(() =>
-        {
-            Log.Info("gallery: back");
-            if (popup.gameObject.activeSelf) popup.Close();
-        });
+        canvas.gameObject.AddComponent<BackAction>().onBack.AddListener(() => Log.Info("gallery: back"));
     }
 
     private static Transform ColumnAt(Transform root, string name, Vector2 anchor, Vector2 pivot, Vector2 position, float width = 460f)
@@ -240,6 +236,8 @@ public static class GalleryScene
         UIFactory.CreateButton(window.transform, "Close", "Close", popup.Close, new Vector2(240f, 70f))
             .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(240f, 70f));
 
+        // Open, the panel takes the back key first and closes.
+        shade.gameObject.AddComponent<BackAction>().onBack.AddListener(popup.Close);
         popup.player = window.gameObject.AddComponent<ClipPlayer>();
         popup.player.playAutomatically = false;
         popup.player.AddClip(new UIClip("Open").Scale(0.6f, 1f, 0.25f, ease: Ease.OutBack).Fade(0f, 1f, 0.2f));

@@ -81,20 +81,40 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Escape_RaisesBack_UnlessTheSelectedWidgetTakesIt()
+    public void Escape_GoesToTheLastEnabledBackAction_UnlessTheSelectedWidgetTakesIt()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var log = new List<string>();
+        canvas.gameObject.AddComponent<BackAction>().onBack.AddListener(() => log.Add("screen"));
+        var popup = UIFactory.CreatePanel(canvas, "Popup");
+        popup.gameObject.AddComponent<BackAction>().onBack.AddListener(() =>
+        {
+            log.Add("popup");
+            popup.gameObject.SetActive(false);
+        });
+        var field = UIFactory.CreateInputField(canvas, "Name");
+        field.transform.SetAsLastSibling();
+
+        ui.Key(Key.Escape).Check("the popup, enabled last, goes first", () => log.SequenceEqual(["popup"]))
+          .Key(Key.Escape).Check("then the screen", () => log.SequenceEqual(["popup", "screen"]))
+          .Click(field.rectTransform).Check("field focused", () => field.isFocused)
+          .Key(Key.Escape).Check("the focused field takes Escape", () => log.Count == 2 && !field.isFocused)
+          .Step("gamepad east", () => ui.Input.SetGamepadButton(GamepadButton.East, true))
+          .Check("east is back too", () => log.Count == 3 && log[2] == "screen");
+    }
+
+    [Fact]
+    public void BackAction_EndsWithItsObject()
     {
         using var ui = new UIScript();
         var canvas = UIFactory.CreateCanvas("Canvas");
         int backs = 0;
-        EventSystem.current!.onBack.AddListener(() => backs++);
-        var field = UIFactory.CreateInputField(canvas.transform, "Name");
-        ui.Key(Key.Escape).Check("back with nothing selected", () => backs == 1);
-
-        ui.Click(field.rectTransform).Check("field focused", () => field.isFocused)
-          .Key(Key.Escape).Check("the focused field takes Escape", () => backs == 1 && !field.isFocused)
-          .Key(Key.Escape).Check("then Escape is back again", () => backs == 2)
-          .Step("gamepad east", () => ui.Input.SetGamepadButton(GamepadButton.East, true))
-          .Check("east is back too", () => backs == 3);
+        canvas.gameObject.AddComponent<BackAction>().onBack.AddListener(() => backs++);
+        KartRace.Engine.Objects.EngineObject.Destroy(canvas.gameObject);
+        ui.Frames(1).Key(Key.Escape);
+        Assert.Equal(0, backs);
+        Assert.False(EventSystem.current!.Back());
     }
 
     [Fact]
