@@ -13,6 +13,7 @@ internal static class HeadlessRun
     {
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
+        GalleryScene.Register();
         GameScenes.RegisterAll();
         if (options.Level is int level)
         {
@@ -23,9 +24,6 @@ internal static class HeadlessRun
             string sceneName = options.Scene ?? DemoScene.Name;
             if (!SceneManager.LoadScene(sceneName)) return 1;
         }
-        GalleryScene.Register();
-        string sceneName = options.Scene ?? DemoScene.Name;
-        if (!SceneManager.LoadScene(sceneName)) return 1;
         int frames = options.Frames ?? 600;
         host.Step(frames);
         Log.Info($"Headless run done: {frames} frames, {Time.time:F2} s of game time");
