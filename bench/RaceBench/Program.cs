@@ -21,8 +21,9 @@ string saveDir = Path.Combine(Path.GetTempPath(), "kartrace-racebench-" + Enviro
 Prefs.UseFolder(saveDir);
 try
 {
-    // The first race warms the JIT's tiers (a minute of racing gets the hot paths to their final code); the second is reported.
-    Run(MathF.Max(60f, seconds / 2f), report: false);
+    // The first race warms the JIT: its tiers promote hot code on a wall-clock delay in the background, so the warm-up
+    // is timed in wall seconds, not race seconds (a race runs far faster than real time). The second race is reported.
+    Run(seconds, report: false, warmWallSeconds: 6.0);
     Run(seconds, report: true);
 }
 finally
@@ -31,7 +32,7 @@ finally
 }
 return 0;
 
-static void Run(float seconds, bool report)
+static void Run(float seconds, bool report, double warmWallSeconds = 0)
 {
     using var host = new HeadlessHost(rethrowExceptions: false);
     PlayerCar.TuningRandom = new Rng(42);
@@ -39,11 +40,13 @@ static void Run(float seconds, bool report)
     if (!RaceStart.LoadRace(1)) throw new InvalidOperationException("level 1 did not load");
     var pilot = new AutoPilot(host.ScriptedInput);
     // Past the countdown and the first seconds of driving: starts, JIT, list growth.
-    for (int i = 0; i < 360; i++)
+    var warm = Stopwatch.StartNew();
+    for (int i = 0; i < 360 || warm.Elapsed.TotalSeconds < warmWallSeconds; i++)
     {
         pilot.Drive();
         host.Step();
     }
+    if (!report) return;
 
     // Measured in windows; the best one is reported too, as the figure least disturbed by other work on the machine.
     const int windows = 4;
@@ -66,7 +69,6 @@ static void Run(float seconds, bool report)
     sw.Stop();
     var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
     long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-    if (!report) return;
 
     var cars = GameManager.cars ?? Array.Empty<PlayerCar>();
     float simulated = frames * host.FrameTime;

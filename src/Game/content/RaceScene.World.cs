@@ -16,7 +16,7 @@ public static partial class RaceScene
     private static readonly Material Sky = new("sky") { lit = false, receivesFog = false, renderQueue = RenderQueue.Background };
     private static readonly Material Shadow = Material.Transparent(new Color(0f, 0f, 0f, 0.35f), "kart shadow");
 
-    public const int RoadSubdivisions = 4, CollisionSubdivisions = 2;
+    public const int RoadSubdivisions = 4, CollisionSubdivisions = 1;
     public static readonly RoadShape Road = new();
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points)

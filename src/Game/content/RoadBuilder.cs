@@ -14,7 +14,8 @@ public sealed record RoadShape(
 /// <summary>
 /// Builds a closed road along the track points: a smooth, detailed render mesh in chunks (asphalt lanes,
 /// kerbs, sand verges, a dashed centre line) and a coarse collision mesh of its own, a few triangles per
-/// track segment, facing up.
+/// track segment, facing up. The collision follows the chords between the points: at the tightest curve (radius 77)
+/// a chord's middle lies 4 units inside the drawn road, well within its 17-unit flat band.
 /// </summary>
 public static class RoadBuilder
 {
