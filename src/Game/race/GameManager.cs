@@ -299,6 +299,12 @@ public sealed partial class GameManager : ByteUtils
 
     public void muteF() => mute = !mute;
 
+    /// <summary>The graphics quality slider: the level below its value.</summary>
+    public void setquality(float q)
+    {
+        if (float.IsFinite(q)) Engine.Rendering.QualitySettings.SetQualityLevel(Mathf.FloorToInt(q));
+    }
+
     public void sethorizontal(float h) => PlayerCar.horizontalS = h;
 
     public void setvertical(float v)
