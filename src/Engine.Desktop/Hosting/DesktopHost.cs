@@ -25,7 +25,8 @@ public static class DesktopHost
     /// <summary>Opens the window, calls <paramref name="start"/> (load the first scene) and runs until closed.</summary>
     public static DesktopRunResult Run(DesktopOptions options, Action start)
     {
-        if (!DisplayProbe.CanOpenDisplay())
+        var display = DisplayProbe.Hold();
+        if (display is null)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return new DesktopRunResult(ExitNoDisplay, 0, 0, 0, 0, 0);
@@ -41,6 +42,7 @@ public static class DesktopHost
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             // No GL context (no GLX or a broken driver): any GL call now would crash.
