@@ -13,6 +13,7 @@ internal static class HeadlessRun
     {
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
+        GalleryScene.Register();
         string sceneName = options.Scene ?? DemoScene.Name;
         if (!SceneManager.LoadScene(sceneName)) return 1;
         int frames = options.Frames ?? 600;

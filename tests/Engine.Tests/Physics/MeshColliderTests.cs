@@ -143,6 +143,21 @@ public class MeshColliderTests
         Assert.Throws<ArgumentException>(() => collider.SetMesh(new object()));
     }
 
+    [Fact]
+    public void Mesh_TakesTheEngineRenderMesh_WithItsWinding()
+    {
+        using var host = NewHost();
+        var (vertices, triangles) = Grid(6, 1f);
+        var mesh = new KartRace.Engine.Rendering.Mesh("road") { vertices = vertices, triangles = triangles };
+        var collider = new SceneObject("Ground").AddComponent<MeshCollider>();
+        collider.sharedMesh = mesh;
+        Assert.Same(mesh, collider.sharedMesh);
+        Assert.True(KartRace.Engine.Rendering.Winding.Faces(vertices[triangles[0]], vertices[triangles[1]], vertices[triangles[2]], Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 5f, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Equal(collider, hit.collider);
+        Assert.False(Physics.Raycast(new Vector3(0.3f, -5f, 0.2f), Vector3.UnitY));
+    }
+
     private sealed class FakeMesh
     {
         public Vector3[] vertices { get; init; } = Array.Empty<Vector3>();
