@@ -18,7 +18,30 @@ public static partial class RaceTemplates
     /// <summary>Height of the volume's floor above its point.</summary>
     public const float CheckpointFloor = 0.6f;
 
-    public static void Register() => Templates.Register(CheckpointTemplate, BuildCheckpoint);
+    public static void Register()
+    {
+        Templates.Register(CheckpointTemplate, BuildCheckpoint);
+        // The race controller starts "Music_World_<n>" for its world; every world plays the synthesised loop for now.
+        for (int world = 1; world <= 6; world++)
+        {
+            string name = "Music_World_" + world;
+            Templates.Register(name, () => BuildMusic(name));
+        }
+    }
+
+    private static SceneObject BuildMusic(string name)
+    {
+        var o = new SceneObject(name);
+        var source = o.AddComponent<Engine.Audio.AudioSource>();
+        source.clip = MusicClip ??= Engine.Audio.AudioSynth.MusicLoop();
+        source.loop = true;
+        source.volume = 0.5f;
+        source.spatialBlend = 0f;
+        source.playOnAwake = true;
+        return o;
+    }
+
+    private static Engine.Audio.AudioClip? MusicClip;
 
     private static SceneObject BuildCheckpoint()
     {

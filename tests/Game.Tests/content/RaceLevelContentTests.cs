@@ -59,6 +59,7 @@ public class RaceLevelContentTests : IDisposable
         Assert.Equal(karts, GameManager.cars!.Length);
         Assert.Single(GameManager.cars, c => c.IsLocalPlayer);
         Assert.NotNull(SceneObject.Find("_Cars"));
+        Assert.NotNull(SceneObject.Find("Music_World_1"));
         Assert.True(GameManager.isStarted);
         Assert.True(GameManager.count < 5f);
     }
