@@ -42,13 +42,13 @@ public static partial class RaceScene
 
     static partial void AddKartBody(SceneObject kart)
     {
-        var spec = KartBody.Default;
+        var make = KartBody.Default;
         var body = kart.AddComponent<Rigidbody>();
-        body.mass = spec.Mass;
-        body.angularDrag = spec.AngularDrag;
+        body.mass = make.Mass;
+        body.angularDrag = make.AngularDrag;
         var box = kart.AddComponent<BoxCollider>();
-        box.size = spec.ColliderSize;
-        box.center = spec.ColliderCenter;
-        box.friction = spec.Friction;
+        box.size = make.ColliderSize;
+        box.center = make.ColliderCenter;
+        box.friction = make.Friction;
     }
 }
