@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
 using KartRace.Game.Race;
 
