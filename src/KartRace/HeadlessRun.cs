@@ -24,6 +24,9 @@ internal static class HeadlessRun
             string sceneName = options.Scene ?? DemoScene.Name;
             if (!SceneManager.LoadScene(sceneName)) return 1;
         }
+        GalleryScene.Register();
+        string sceneName = options.Scene ?? DemoScene.Name;
+        if (!SceneManager.LoadScene(sceneName)) return 1;
         int frames = options.Frames ?? 600;
         host.Step(frames);
         Log.Info($"Headless run done: {frames} frames, {Time.time:F2} s of game time");

@@ -18,6 +18,7 @@ internal static class WindowRun
             return 2;
         }
         DemoScene.Register();
+        GalleryScene.Register();
         ProbeScene.Register();
         GameScenes.RegisterAll();
         if (options.Level is int level && !SceneManager.HasScene(level))
