@@ -14,6 +14,7 @@ internal static class HeadlessRun
         if (options.Bench && options.Level is not null) return RaceBenchmark.Run(options);
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
+        GalleryScene.Register();
         GameScenes.RegisterAll();
         if (options.Level is int level)
         {
@@ -24,9 +25,6 @@ internal static class HeadlessRun
             string sceneName = options.Scene ?? DemoScene.Name;
             if (!SceneManager.LoadScene(sceneName)) return 1;
         }
-        GalleryScene.Register();
-        string sceneName = options.Scene ?? DemoScene.Name;
-        if (!SceneManager.LoadScene(sceneName)) return 1;
         int frames = options.Frames ?? 600;
         host.Step(frames);
         Log.Info($"Headless run done: {frames} frames, {Time.time:F2} s of game time");
