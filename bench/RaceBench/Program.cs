@@ -21,8 +21,8 @@ string saveDir = Path.Combine(Path.GetTempPath(), "kartrace-racebench-" + Enviro
 Prefs.UseFolder(saveDir);
 try
 {
-    // The first race warms the JIT's tiers; the second is reported.
-    Run(seconds / 4f, report: false);
+    // The first race warms the JIT's tiers (a minute of racing gets the hot paths to their final code); the second is reported.
+    Run(MathF.Max(60f, seconds / 2f), report: false);
     Run(seconds, report: true);
 }
 finally
@@ -45,15 +45,23 @@ static void Run(float seconds, bool report)
         host.Step();
     }
 
-    int frames = (int)(seconds / host.FrameTime);
+    // Measured in windows; the best one is reported too, as the figure least disturbed by other work on the machine.
+    const int windows = 4;
+    int frames = (int)(seconds / host.FrameTime) / windows * windows;
     long before = GC.GetTotalAllocatedBytes(precise: true);
     int gcBefore = GC.CollectionCount(0);
     var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
     var sw = Stopwatch.StartNew();
-    for (int i = 0; i < frames; i++)
+    double bestWindow = double.MaxValue;
+    for (int w = 0; w < windows; w++)
     {
-        pilot.Drive();
-        host.Step();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames / windows; i++)
+        {
+            pilot.Drive();
+            host.Step();
+        }
+        bestWindow = Math.Min(bestWindow, Stopwatch.GetElapsedTime(start).TotalSeconds);
     }
     sw.Stop();
     var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
@@ -64,6 +72,7 @@ static void Run(float seconds, bool report)
     float simulated = frames * host.FrameTime;
     Console.WriteLine($"race_karts: {cars.Length} karts");
     Console.WriteLine($"race_simulated_seconds_per_wall_second: {simulated / sw.Elapsed.TotalSeconds:F0} x");
+    Console.WriteLine($"race_simulated_seconds_per_wall_second_best_window: {simulated / windows / bestWindow:F0} x");
     // On a busy machine the wall clock also counts time spent waiting for a core; CPU time does not.
     Console.WriteLine($"race_simulated_seconds_per_cpu_second: {simulated / cpu.TotalSeconds:F0} x");
     Console.WriteLine($"race_frame_time: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us");

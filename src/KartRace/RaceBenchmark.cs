@@ -78,9 +78,14 @@ internal static class RaceBenchmark
         int framesFrom = 0, frames = 0, gcFrom = 0;
         bool counting = false;
         var watch = new Stopwatch();
+        TimeSpan cpuFrom = default;
         while (!recorder.AllDone(computerOnly: false) && recorder.RaceTime < maxSeconds)
         {
-            if (!watch.IsRunning && GameManager.count <= 1f) watch.Start();
+            if (!watch.IsRunning && GameManager.count <= 1f)
+            {
+                cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                watch.Start();
+            }
             if (!counting && recorder.RaceTime >= AllocationWarmUp)
             {
                 counting = true;
@@ -94,6 +99,7 @@ internal static class RaceBenchmark
             if (watch.IsRunning) frames++;
         }
         watch.Stop();
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalSeconds;
         long allocated = counting ? GC.GetTotalAllocatedBytes(precise: true) - allocatedFrom : 0;
         int countedFrames = frames - framesFrom;
         if (!report) return recorder;
@@ -105,6 +111,8 @@ internal static class RaceBenchmark
         Console.WriteLine(string.Format(inv, "full_race_simulated_seconds: {0:F1} s", recorder.RaceTime));
         Console.WriteLine(string.Format(inv, "full_race_wall_seconds: {0:F2} s", wall));
         Console.WriteLine(string.Format(inv, "full_race_simulated_seconds_per_wall_second: {0:F0} x", recorder.RaceTime / wall));
+        // On a busy machine the wall clock also counts waiting for a core; the process's CPU time (all threads) does not.
+        Console.WriteLine(string.Format(inv, "full_race_simulated_seconds_per_cpu_second: {0:F0} x", recorder.RaceTime / cpu));
         Console.WriteLine(string.Format(inv, "full_race_frame_time: {0:F1} us", wall * 1e6 / Math.Max(1, frames)));
         Console.WriteLine(string.Format(inv, "full_race_allocated_per_frame: {0:F1} bytes", allocated / (double)Math.Max(1, countedFrames)));
         Console.WriteLine($"full_race_gen0_collections: {GC.CollectionCount(0) - gcFrom} collections");
