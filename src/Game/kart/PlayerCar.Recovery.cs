@@ -94,7 +94,8 @@ public sealed partial class PlayerCar
         Vector3 stand = points[place.StandIndex], face = points[place.FaceIndex];
         pointv3 = stand + KartRecovery.Scatter(stand, face, ComputerDriver.Scatter(Rng.Shared));
         Vector3 at = pointv3 + new Vector3(0f, KartRecovery.DropHeight, 0f);
-        var heading = Quat.LookRotationHorizontal(face - stand, transform.rotation);
+        // Upright whatever the kart's own rotation was: it may be lying on its roof.
+        var heading = Quat.LookRotationHorizontal(face - stand, Quaternion.Identity);
         transform.position = at;
         transform.rotation = heading;
         if (rb is not null)

@@ -63,9 +63,6 @@ public static class RaceProgress
     /// <summary>What one lap adds to the progress value; tracks stay well below this many points.</summary>
     public const int LapWeight = 1000;
 
-    /// <summary>Karts slower than this do not count a pass (a kart nudged onto a trigger at the start).</summary>
-    public const float MinPassSpeed = 5f;
-
     /// <summary>Entries back over passed triggers before a kart is taken to be going the wrong way.</summary>
     public const int WrongWayEntries = 3;
 
