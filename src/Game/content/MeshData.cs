@@ -49,6 +49,33 @@ public sealed class MeshData
         }
     }
 
+    /// <summary>A triangle with a colour per corner (gradients such as the sky), facing along <paramref name="outward"/>.</summary>
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc, Vector3 outward)
+    {
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-7f) return;
+        if (Vector3.Dot(n, outward) < 0f)
+        {
+            (b, c) = (c, b);
+            (cb, cc) = (cc, cb);
+            n = -n;
+        }
+        n /= len;
+        int i = Vertices.Count;
+        Vertices.Add(a);
+        Vertices.Add(b);
+        Vertices.Add(c);
+        Colors.Add(ca);
+        Colors.Add(cb);
+        Colors.Add(cc);
+        for (int k = 0; k < 3; k++)
+        {
+            Normals.Add(n);
+            Indices.Add(i + k);
+        }
+    }
+
     /// <summary>A quad a-b-c-d (in order round its edge) facing along <paramref name="outward"/>.</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 outward)
     {

@@ -86,21 +86,24 @@ public static partial class RaceScene
     private static void AddSkyDome()
     {
         var dome = new MeshData();
-        const int sides = 16, rings = 6;
+        const int sides = 24, rings = 10;
         const float radius = 900f;
+        // From a little below the horizon (hidden by the ground and fog) to the top, colour by height.
+        static float Elevation(int r) => -0.12f + r * (MathF.PI / 2f + 0.12f) / rings;
+        static Color ColorAt(float a) => Color.Lerp(Horizon, SkyTop, MathF.Pow(Mathf.Clamp01(a / (MathF.PI / 2f)), 0.6f));
+        static Vector3 At(float a, float b) => new(MathF.Cos(a) * MathF.Cos(b) * radius, MathF.Sin(a) * radius, MathF.Cos(a) * MathF.Sin(b) * radius);
         for (int r = 0; r < rings; r++)
         {
-            float a0 = r * MathF.PI / 2f / rings - 0.15f, a1 = (r + 1) * MathF.PI / 2f / rings - 0.15f;
-            Color c0 = Color.Lerp(Horizon, SkyTop, MathF.Max(0f, a0) / (MathF.PI / 2f));
-            Color c1 = Color.Lerp(Horizon, SkyTop, MathF.Max(0f, a1) / (MathF.PI / 2f));
+            float a0 = Elevation(r), a1 = Elevation(r + 1);
+            Color c0 = ColorAt(a0), c1 = ColorAt(a1);
             for (int s = 0; s < sides; s++)
             {
                 float b0 = s * MathF.Tau / sides, b1 = (s + 1) * MathF.Tau / sides;
-                Vector3 P(float a, float b) => new(MathF.Cos(a) * MathF.Cos(b) * radius, MathF.Sin(a) * radius, MathF.Cos(a) * MathF.Sin(b) * radius);
-                Vector3 p00 = P(a0, b0), p01 = P(a0, b1), p10 = P(a1, b0), p11 = P(a1, b1);
+                Vector3 p00 = At(a0, b0), p01 = At(a0, b1), p10 = At(a1, b0), p11 = At(a1, b1);
                 // Faces point inward: the camera sits inside the dome.
-                dome.AddTriangle(p00, p01, p11, Color.Lerp(c0, c1, 0.5f), -(p00 + p11));
-                dome.AddTriangle(p00, p11, p10, Color.Lerp(c0, c1, 0.5f), -(p00 + p11));
+                Vector3 inward = -(p00 + p11);
+                dome.AddTriangle(p00, p01, p11, c0, c0, c1, inward);
+                dome.AddTriangle(p00, p11, p10, c0, c1, c1, inward);
             }
         }
         var o = dome.AddVisual("Sky", null, Sky);

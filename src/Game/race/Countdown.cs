@@ -8,10 +8,23 @@ public sealed class Countdown : Behaviour
 {
     public Text? mainText;
 
+    public const float RefusalFontSize = 28f;
+
     protected override void Update()
     {
         if (mainText is null) mainText = GetComponent<Text>();
         if (mainText is null) return;
+        var refusal = GameManager.gamemanager?.StartRefusal;
+        if (refusal is not null)
+        {
+            // A race that cannot start says so where the player is looking, instead of counting down forever.
+            if (!ReferenceEquals(mainText.text, refusal))
+            {
+                mainText.text = refusal;
+                mainText.fontSize = RefusalFontSize;
+            }
+            return;
+        }
         var show = CountdownLabel.For(GameManager.count);
         var text = CountdownLabel.TextFor(show);
         if (text is null) return;

@@ -25,6 +25,17 @@ public class RaceHudTests
     }
 
     [Fact]
+    public void CountdownLabel_ShowsWhyARefusedRaceDoesNotStart()
+    {
+        using var race = new TestRaceScene(gm => gm.pointsFile = "Bad_Puntos", true, ("Bad_Puntos", "1,2,3\n4,five,6"));
+        var label = new SceneObject("Count").AddComponent<Text>();
+        label.gameObject.AddComponent<Countdown>();
+        race.Host.Step(2);
+        Assert.Equal(race.Manager.StartRefusal, label.text);
+        Assert.Contains("track points", label.text);
+    }
+
+    [Fact]
     public void Clock_StartsAtGo_AndCountsTheRace()
     {
         using var race = new TestRaceScene();
