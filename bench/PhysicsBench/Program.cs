@@ -34,6 +34,7 @@ static void StepCase(bool report, string name, int karts, float cellX, float cel
     var bodies = Track.Karts(karts);
 
     for (int i = 0; i < 200; i++) Drive(bodies);
+    foreach (var rb in bodies) rb.GetComponent<GroundWatch>()!.Restart();
 
     const int steps = 1000;
     var times = new double[steps];
@@ -52,9 +53,15 @@ static void StepCase(bool report, string name, int karts, float cellX, float cel
     Console.WriteLine($"physics_step_{name}_median: {times[steps / 2]:F1} us");
     Console.WriteLine($"physics_step_{name}_p99: {times[steps * 99 / 100]:F1} us");
     Console.WriteLine($"physics_step_{name}_allocated_per_step: {allocated / (double)steps:F1} bytes");
-    int onRoad = 0;
-    foreach (var rb in bodies) if (rb.position.Y > -1f) onRoad++;
+    int onRoad = 0, missed = 0;
+    foreach (var rb in bodies)
+    {
+        if (rb.position.Y > -1f) onRoad++;
+        missed += rb.GetComponent<GroundWatch>()!.stepsWithoutContact;
+    }
     Console.WriteLine($"physics_step_{name}_bodies_on_road: {onRoad} of {bodies.Count}");
+    // Karts treat "contact ended" as "left the ground": on this road it should never happen.
+    Console.WriteLine($"physics_step_{name}_steps_without_ground_contact: {missed} of {bodies.Count * steps}");
 }
 
 static void Drive(List<Rigidbody> bodies)
@@ -72,6 +79,7 @@ static void Drive(List<Rigidbody> bodies)
         rb.AddTorque(new Vector3(0f, -forward.X * 20f - rb.angularVelocity.Y * 5f, 0f), ForceMode.Acceleration);
     }
     Physics.Simulate(Dt);
+    for (int i = 0; i < bodies.Count; i++) bodies[i].GetComponent<GroundWatch>()!.EndStep();
 }
 
 static void RayCase(bool report)
@@ -175,9 +183,21 @@ namespace PhysicsBench
     /// <summary>Listens as a kart does: ground contact and time inside trigger volumes, every step.</summary>
     internal sealed class GroundWatch : Behaviour
     {
-        public int groundedSteps, insideSteps;
+        public int stepsWithoutContact, insideSteps;
+        private bool _heard;
 
-        protected override void OnCollisionStay(Collision collision) => groundedSteps++;
+        public void Restart() => stepsWithoutContact = 0;
+
+        /// <summary>After each step: counts it when no road contact was heard in it.</summary>
+        public void EndStep()
+        {
+            if (!_heard) stepsWithoutContact++;
+            _heard = false;
+        }
+
+        protected override void OnCollisionEnter(Collision collision) => _heard |= collision.collider.name == "Road";
+
+        protected override void OnCollisionStay(Collision collision) => _heard |= collision.collider.name == "Road";
 
         protected override void OnTriggerStay(Collider other) => insideSteps++;
     }

@@ -16,6 +16,7 @@ internal sealed class ContactPair
     public long Key;
     public int Generation;
     public int SeenStep;
+    public int HeldSteps;
     public bool Fresh;
     public bool EnterDelivered;
     public bool Ended;
@@ -118,9 +119,28 @@ internal sealed class ContactPairs
         if (pair.SeenStep != _step)
         {
             pair.SeenStep = _step;
+            pair.HeldSteps = 0;
             pair.Raw.Clear();
         }
         return pair;
+    }
+
+    /// <summary>Collision pairs that had a contact before but none in this step, for a closer look.</summary>
+    public void CollectUnseenCollisions(List<ContactPair> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var pair = _order[i];
+            if (!pair.Ended && pair.Kind == PairKind.Collision && pair.SeenStep != _step) into.Add(pair);
+        }
+    }
+
+    /// <summary>Keeps a pair touching through a step without fresh contact points; it keeps its last points.</summary>
+    public void Hold(ContactPair pair)
+    {
+        pair.SeenStep = _step;
+        pair.HeldSteps++;
     }
 
     /// <summary>Decides each pair's notice for this step and prepares the collision data.</summary>

@@ -36,6 +36,7 @@ internal sealed partial class PhysicsWorld
 
             WriteBackPoses(dt);
             GatherContacts();
+            HoldNearContacts();
             GatherTriggers();
             _pairs.EndStep();
         }
@@ -255,6 +256,63 @@ internal sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>How close two colliders may be without contact points and still count as touching.</summary>
+    private const float ContactMargin = 0.02f;
+
+    /// <summary>Steps in a row a contact may be held that way.</summary>
+    private const int MaxHeldSteps = 5;
+
+    private readonly List<ContactPair> _unseenPairs = new();
+
+    /// <summary>
+    /// The library makes contact points only while shapes overlap, and a body sliding fast loses its cached points
+    /// every step; so a kart skimming the road can have no point at all for a step while it still rests on it. Such a
+    /// pair stays in contact while the shapes are within a small margin; it ends when they really part.
+    /// </summary>
+    private void HoldNearContacts()
+    {
+        _pairs.CollectUnseenCollisions(_unseenPairs);
+        for (int i = 0; i < _unseenPairs.Count; i++)
+        {
+            var pair = _unseenPairs[i];
+            if (pair.HeldSteps >= MaxHeldSteps || !pair.A.Registered || !pair.B.Registered) continue;
+            if (pair.A.CachedTrigger || pair.B.CachedTrigger) continue;
+            if (!Physics.LayersCollide(pair.A.CachedLayer, pair.B.CachedLayer)) continue;
+            if (AreWithinMargin(pair.A, pair.B)) _pairs.Hold(pair);
+        }
+        _unseenPairs.Clear();
+    }
+
+    private bool AreWithinMargin(Collider a, Collider b)
+    {
+        // Test from the collider with fewer shapes (the box, not the mesh).
+        var (probe, target) = a.Shapes.Count <= b.Shapes.Count ? (a, b) : (b, a);
+        if (probe.Shapes.Count == 0 || (probe.IsMesh && target.IsMesh)) return false;
+        var tree = World.DynamicTree;
+        var shapes = probe.Shapes;
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            var shape = shapes[s];
+            var body = shape.RigidBody;
+            if (body is null) continue;
+            JBoundingBox box = shape.WorldBoundingBox;
+            box.Min -= new JVector(ContactMargin);
+            box.Max += new JVector(ContactMargin);
+            _overlapCandidates.Clear();
+            tree.Query(_overlapCandidates, box);
+            for (int k = 0; k < _overlapCandidates.Count; k++)
+            {
+                if (_overlapCandidates[k] is not RigidBodyShape other || ShapeOwner.Of(other) != target) continue;
+                var otherBody = other.RigidBody;
+                if (otherBody is null) continue;
+                bool separated = NarrowPhase.Distance(shape, other, body.Orientation, otherBody.Orientation,
+                    body.Position, otherBody.Position, out _, out _, out _, out float distance);
+                if (!separated || distance <= ContactMargin) return true;
+            }
+        }
+        return false;
     }
 
     private static ref ContactData.Contact ContactSlot(ref ContactData cd, int slot)

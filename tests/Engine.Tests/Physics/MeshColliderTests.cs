@@ -68,6 +68,50 @@ public class MeshColliderTests
     }
 
     [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    public void FastKart_OnACrestedRoad_HearsItsGroundContactEveryStep(float speed)
+    {
+        using var host = NewHost();
+        // 10 x 600 m of 2 x 1 m cells with gentle crests: never steep enough to leave the ground.
+        int nx = 5, nz = 600;
+        var vertices = new Vector3[(nx + 1) * (nz + 1)];
+        for (int i = 0; i <= nx; i++)
+        {
+            for (int k = 0; k <= nz; k++)
+            {
+                float z = k - 300f;
+                vertices[i * (nz + 1) + k] = new Vector3(i * 2f - 5f, 0.3f * MathF.Sin(z * 0.05f), z);
+            }
+        }
+        var triangles = new List<int>();
+        for (int i = 0; i < nx; i++)
+        {
+            for (int k = 0; k < nz; k++)
+            {
+                int a = i * (nz + 1) + k, b = a + 1, c = a + nz + 2, d = a + nz + 1;
+                triangles.AddRange(new[] { a, b, c, a, c, d });
+            }
+        }
+        MeshObject("Road", (vertices, triangles.ToArray())).friction = 0.4f;
+        var kart = Box("Kart", new Vector3(0f, 0.6f, -290f), new Vector3(2f, 1f, 3f), 500f);
+        var rb = kart.GetComponent<Rigidbody>()!;
+        var log = kart.AddComponent<NoticeLog>();
+        host.RunSeconds(0.5f);
+        rb.velocity = new Vector3(0f, 0f, speed);
+        int stepsToRun = (int)(500f / speed / Dt);
+        int start = log.Count("CollisionStay");
+        for (int i = 0; i < stepsToRun; i++)
+        {
+            rb.AddForce(new Vector3(0f, 0f, speed - rb.velocity.Z) * 5f, ForceMode.Acceleration);
+            host.Step();
+        }
+        Assert.True(kart.transform.position.Z > 150f, $"at z {kart.transform.position.Z}");
+        Assert.Equal(0, log.Count("CollisionExit"));
+        Assert.Equal(stepsToRun, log.Count("CollisionStay") - start);
+    }
+
+    [Theory]
     [InlineData(0.6f, false)]
     [InlineData(0.05f, true)]
     public void Box_OnASlope_RestsOnlyWithEnoughFriction(float friction, bool slides)
@@ -97,6 +141,21 @@ public class MeshColliderTests
         Assert.True(Physics.Raycast(new Vector3(0.3f, 5f, 0.2f), -Vector3.UnitY, out var hit));
         Assert.Equal(collider, hit.collider);
         Assert.Throws<ArgumentException>(() => collider.SetMesh(new object()));
+    }
+
+    [Fact]
+    public void Mesh_TakesTheEngineRenderMesh_WithItsWinding()
+    {
+        using var host = NewHost();
+        var (vertices, triangles) = Grid(6, 1f);
+        var mesh = new KartRace.Engine.Rendering.Mesh("road") { vertices = vertices, triangles = triangles };
+        var collider = new SceneObject("Ground").AddComponent<MeshCollider>();
+        collider.sharedMesh = mesh;
+        Assert.Same(mesh, collider.sharedMesh);
+        Assert.True(KartRace.Engine.Rendering.Winding.Faces(vertices[triangles[0]], vertices[triangles[1]], vertices[triangles[2]], Vector3.UnitY));
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 5f, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Equal(collider, hit.collider);
+        Assert.False(Physics.Raycast(new Vector3(0.3f, -5f, 0.2f), Vector3.UnitY));
     }
 
     private sealed class FakeMesh
