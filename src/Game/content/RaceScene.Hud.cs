@@ -33,11 +33,16 @@ public static partial class RaceScene
         var clockBack = UIFactory.CreateImage(root, "ClockBack", new Color(0f, 0f, 0f, 0.35f), size: new Vector2(250f, 64f));
         clockBack.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(250f, 64f));
         clockBack.raycastTarget = false;
-        var clock = UIFactory.CreateText(clockBack.transform, "Clock", "00:00:00", 40f, TextAlign.MiddleCenter, Color.white);
-        clock.rectTransform.Stretch();
+        // Minutes and seconds end where the hundredths begin; the digits are of one width, so they read as one label.
+        var clock = UIFactory.CreateText(clockBack.transform, "Clock", "00:00:", 40f, TextAlign.MiddleRight, Color.white);
+        clock.rectTransform.Stretch(0f, 82f, 0f, 0f);
         clock.bold = true;
         clock.raycastTarget = false;
-        clock.gameObject.AddComponent<Chronometer>();
+        var hundredths = UIFactory.CreateText(clockBack.transform, "Hundredths", "00", 40f, TextAlign.MiddleLeft, Color.white);
+        hundredths.rectTransform.Stretch(168f, 0f, 0f, 0f);
+        hundredths.bold = true;
+        hundredths.raycastTarget = false;
+        clock.gameObject.AddComponent<Chronometer>().hundredthsText = hundredths;
 
         var wrong = UIFactory.CreateText(root, "WrongWay", "WRONG WAY!", 64f, TextAlign.MiddleCenter, new Color(1f, 0.25f, 0.2f), new Vector2(600f, 100f));
         wrong.bold = true;

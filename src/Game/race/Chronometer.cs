@@ -11,6 +11,11 @@ namespace KartRace.Game.Race;
 public sealed class Chronometer : Behaviour
 {
     public Text? _text;
+    /// <summary>
+    /// When set, the hundredths go on this label and <see cref="_text"/> shows only "mm:ss:", so the labels change
+    /// by swapping cached strings: no text is built for the field that changes every frame.
+    /// </summary>
+    public Text? hundredthsText;
     public SceneObject? activateObject;
     public bool finishCrono;
     public bool showedNext;
@@ -20,6 +25,17 @@ public sealed class Chronometer : Behaviour
     public static float tiempo;
 
     private int _shownHundredths = -1;
+    private int _shownSeconds = -1;
+
+    // PERF: the hundredths field takes one of these instead of a new string each frame.
+    private static readonly string[] TwoDigits = BuildTwoDigits();
+
+    private static string[] BuildTwoDigits()
+    {
+        var table = new string[100];
+        for (int i = 0; i < 100; i++) table[i] = i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return table;
+    }
 
     protected override void Start()
     {
@@ -27,6 +43,7 @@ public sealed class Chronometer : Behaviour
         tiempo = 0f;
         chrono = this;
         _shownHundredths = -1;
+        _shownSeconds = -1;
     }
 
     public void ActivateNext()
@@ -63,7 +80,17 @@ public sealed class Chronometer : Behaviour
         // The label changes only when the shown hundredths do.
         if (stamp == _shownHundredths) return;
         _shownHundredths = stamp;
-        SetText(RaceClockFormat.Format(tiempo));
+        if (hundredthsText is null)
+        {
+            SetText(RaceClockFormat.Format(tiempo));
+            return;
+        }
+        hundredthsText.text = TwoDigits[c];
+        int wholeSeconds = m * 60 + s;
+        if (wholeSeconds == _shownSeconds) return;
+        _shownSeconds = wholeSeconds;
+        string full = RaceClockFormat.Format(tiempo);
+        SetText(full[..^2]);
     }
 
     private void SetText(string value)

@@ -25,6 +25,24 @@ public class RaceHudTests
     }
 
     [Fact]
+    public void Clock_WithASplitLabel_ShowsTheSameTime()
+    {
+        using var race = new TestRaceScene();
+        var head = new SceneObject("Split").AddComponent<Text>();
+        var tail = new SceneObject("SplitTail").AddComponent<Text>();
+        head.gameObject.AddComponent<Chronometer>().hundredthsText = tail;
+        race.Host.Step();
+        GameManager.isStarted = true;
+        Assert.True(race.Host.RunUntil(() => GameManager.count < 0.99f, 10f));
+        for (int i = 0; i < 60 * 62; i += 7)
+        {
+            race.Host.Step(7);
+            Assert.Equal(RaceClockFormat.Format(Chronometer.tiempo), head.text + tail.text);
+        }
+        Assert.StartsWith("01:02:", head.text);
+    }
+
+    [Fact]
     public void CountdownLabel_ShowsWhyARefusedRaceDoesNotStart()
     {
         using var race = new TestRaceScene(gm => gm.pointsFile = "Bad_Puntos", true, ("Bad_Puntos", "1,2,3\n4,five,6"));
