@@ -11,6 +11,7 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.Bench && options.Level is not null) return RaceBenchmark.Run(options);
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
         GalleryScene.Register();
