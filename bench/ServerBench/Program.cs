@@ -1,0 +1,4 @@
+using KartRace.Bench.Server;
+
+var options = BenchOptions.Parse(args);
+return await ServerBenchmark.RunAsync(options);

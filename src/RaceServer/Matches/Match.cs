@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using KartRace.Protocol.Framing;
+using KartRace.Protocol.Messages;
+using KartRace.RaceServer.Connections;
+
+namespace KartRace.RaceServer.Matches;
+
+/// <summary>
+/// Up to six players with ids 1 to 6 in joining order, one level and one clock.
+/// Every member change and every relay happens under the match's lock, so a frame is never
+/// relayed against half-renumbered ids.
+/// </summary>
+internal sealed class Match
+{
+    private readonly PlayerConnection?[] _slots;
+    private readonly long _createdAt;
+    private readonly ServerStats _stats;
+    private readonly byte[]? _welcome;
+
+    public Match(int id, byte level, int capacity, ServerStats stats, byte[]? welcome)
+    {
+        Id = id;
+        Level = level;
+        _slots = new PlayerConnection?[capacity];
+        _stats = stats;
+        _welcome = welcome;
+        _createdAt = Stopwatch.GetTimestamp();
+    }
+
+    public int Id { get; }
+
+    public byte Level { get; }
+
+    /// <summary>Players in the match.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The first <c>start</c> has been relayed: ids are fixed from now on.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>Closed to newcomers: full once, or started.</summary>
+    public bool Closed { get; private set; }
+
+    /// <summary>Milliseconds since the match was created; cannot wrap within any real match.</summary>
+    public int ClockMilliseconds => (int)Stopwatch.GetElapsedTime(_createdAt).TotalMilliseconds;
+
+    /// <summary>Adds a player with the next id and announces it. Caller holds the lock and checked <see cref="Closed"/>.</summary>
+    public void Add(PlayerConnection player)
+    {
+        var id = Count + 1;
+        _slots[Count] = player;
+        Count++;
+        player.Match = this;
+        player.MatchId = Id;
+        player.PlayerId = id;
+        if (Count == _slots.Length)
+        {
+            Closed = true;
+        }
+
+        Span<byte> buffer = stackalloc byte[8];
+        var connected = new FrameBuilder(buffer, msgCode.connected).Byte((byte)id).Byte(Level).Complete();
+        // The newcomer learns its own id from the first connected it gets, so it goes first.
+        player.Send(connected);
+        SendToOthers(player, connected);
+        SendSync(player);
+        if (_welcome is not null)
+        {
+            player.Send(_welcome);
+        }
+    }
+
+    /// <summary>Removes a player and tells the others. Caller holds the lock.</summary>
+    public void Remove(PlayerConnection player)
+    {
+        var index = IndexOf(player);
+        if (index < 0)
+        {
+            return;
+        }
+        var leftId = player.PlayerId;
+        if (Started)
+        {
+            // Clients keep their ids once racing; renumbering now would drive the wrong karts.
+            _slots[index] = null;
+        }
+        else
+        {
+            for (var i = index; i < _slots.Length - 1; i++)
+            {
+                _slots[i] = _slots[i + 1];
+                if (_slots[i] is { } moved)
+                {
+                    moved.PlayerId = i + 1;
+                }
+            }
+            _slots[^1] = null;
+        }
+        Count--;
+        player.Match = null;
+
+        Span<byte> buffer = stackalloc byte[8];
+        var disconnected = new FrameBuilder(buffer, msgCode.disconnected).Byte((byte)leftId).Complete();
+        SendToOthers(player, disconnected);
+    }
+
+    /// <summary>Passes on a frame a member sent, by the relay rules. Takes the lock.</summary>
+    public void Relay(PlayerConnection sender, ReadOnlySpan<byte> frame)
+    {
+        var code = frame[0];
+        var target = RelayRule.TargetOf(code);
+        if (target == RelayTarget.None)
+        {
+            _stats.AddIgnored();
+            return;
+        }
+        lock (this)
+        {
+            if (sender.Match != this)
+            {
+                return;
+            }
+            if (RelayRule.ChecksSender(code) && frame[1] != sender.PlayerId)
+            {
+                _stats.AddRejected();
+                return;
+            }
+            if (code == (byte)msgCode.start)
+            {
+                if (Started)
+                {
+                    _stats.AddRejected();
+                    return;
+                }
+                Started = true;
+                Closed = true;
+            }
+
+            _stats.AddRelayed();
+            if (target == RelayTarget.Everyone)
+            {
+                sender.Send(frame);
+            }
+            SendToOthers(sender, frame);
+
+            if (code == (byte)msgCode.start)
+            {
+                // A fresh clock as the race begins, rather than up to one interval old.
+                SendSyncToAll();
+            }
+        }
+    }
+
+    /// <summary>Sends the match clock to everyone. Takes the lock.</summary>
+    public void BroadcastSync()
+    {
+        lock (this)
+        {
+            SendSyncToAll();
+        }
+    }
+
+    private void SendSyncToAll()
+    {
+        Span<byte> buffer = stackalloc byte[8];
+        var sync = new FrameBuilder(buffer, msgCode.sync).Int32(ClockMilliseconds).Complete();
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            _slots[i]?.Send(sync);
+        }
+    }
+
+    private void SendSync(PlayerConnection player)
+    {
+        Span<byte> buffer = stackalloc byte[8];
+        player.Send(new FrameBuilder(buffer, msgCode.sync).Int32(ClockMilliseconds).Complete());
+    }
+
+    private void SendToOthers(PlayerConnection sender, ReadOnlySpan<byte> frame)
+    {
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            var member = _slots[i];
+            if (member is not null && member != sender)
+            {
+                member.Send(frame);
+            }
+        }
+    }
+
+    private int IndexOf(PlayerConnection player)
+    {
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            if (_slots[i] == player)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}

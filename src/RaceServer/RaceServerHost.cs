@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using KartRace.Protocol.Framing;
+using KartRace.RaceServer.Connections;
+using KartRace.RaceServer.Matches;
+
+namespace KartRace.RaceServer;
+
+/// <summary>
+/// The race server as a library: listens, groups players into matches and relays their frames.
+/// Start it with <see cref="StartAsync"/>; stop it with <see cref="StopAsync"/> or by disposing it.
+/// </summary>
+public sealed class RaceServerHost : IAsyncDisposable, IDisposable
+{
+    private static readonly TimeSpan HousekeepingInterval = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
+    private readonly RaceServerSettings _settings;
+    private readonly Action<string> _log;
+    private readonly FrameLayoutTable _layouts;
+    private readonly MatchMaker _matchMaker;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly object _connectionsGate = new();
+    private readonly List<PlayerConnection> _connections = [];
+    private readonly List<Task> _connectionTasks = [];
+    private Socket? _listener;
+    private Task _loops = Task.CompletedTask;
+    private long _lastConnectionId;
+    private int _state; // 0 new, 1 running, 2 stopped
+
+    /// <summary>Creates a server; <paramref name="log"/> gets one line per event (the console by default).</summary>
+    public RaceServerHost(RaceServerSettings settings, Action<string>? log = null)
+    {
+        settings.Validate();
+        _settings = settings;
+        _log = log ?? Console.WriteLine;
+        _layouts = FrameLayoutTable.WithOpening(settings.Opening);
+        _matchMaker = new MatchMaker(settings, Stats, _log);
+    }
+
+    /// <summary>What the server has done so far.</summary>
+    public ServerStats Stats { get; } = new();
+
+    /// <summary>The address and port listened on, once started.</summary>
+    public IPEndPoint? LocalEndPoint => _listener?.LocalEndPoint as IPEndPoint;
+
+    /// <summary>Matches with at least one player.</summary>
+    public int MatchCount => _matchMaker.MatchCount;
+
+    /// <summary>Open connections, joined or not.</summary>
+    public int ConnectionCount
+    {
+        get
+        {
+            lock (_connectionsGate)
+            {
+                return _connections.Count;
+            }
+        }
+    }
+
+    /// <summary>Binds the port and starts accepting. Throws when the port cannot be bound.</summary>
+    public Task StartAsync()
+    {
+        if (Interlocked.CompareExchange(ref _state, 1, 0) != 0)
+        {
+            throw new InvalidOperationException("the server has already been started");
+        }
+        var listener = new Socket(_settings.BindAddress.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(_settings.BindAddress, _settings.Port));
+            listener.Listen(512);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+        _listener = listener;
+        _log($"listening on {LocalEndPoint}");
+        _loops = Task.WhenAll(
+            Task.Run(AcceptLoopAsync),
+            Task.Run(SyncLoopAsync),
+            Task.Run(HousekeepingLoopAsync));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Runs until <paramref name="cancellation"/> fires, then stops cleanly.</summary>
+    public async Task RunAsync(CancellationToken cancellation)
+    {
+        await StartAsync().ConfigureAwait(false);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, cancellation).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The normal way to end a run.
+        }
+        await StopAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Stops accepting, closes every connection and waits for them to finish.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _state, 2) != 1)
+        {
+            return;
+        }
+        _stopping.Cancel();
+        _listener?.Dispose();
+
+        Task[] pending;
+        lock (_connectionsGate)
+        {
+            for (var i = 0; i < _connections.Count; i++)
+            {
+                _connections[i].Close("server stopping");
+            }
+            pending = [.. _connectionTasks, _loops];
+        }
+        try
+        {
+            await Task.WhenAll(pending).WaitAsync(StopGrace).ConfigureAwait(false);
+            _log("stopped");
+        }
+        catch (TimeoutException)
+        {
+            _log($"stopped; {ConnectionCount} connections still closing");
+        }
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        _stopping.Dispose();
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private async Task AcceptLoopAsync()
+    {
+        var token = _stopping.Token;
+        while (!token.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await _listener!.AcceptAsync(token).ConfigureAwait(false);
+            }
+            catch (Exception) when (token.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (SocketException error)
+            {
+                // Out of descriptors and the like: wait a moment rather than spin.
+                _log($"accept failed: {error.SocketErrorCode}");
+                await Task.Delay(100, CancellationToken.None).ConfigureAwait(false);
+                continue;
+            }
+            Accept(socket);
+        }
+    }
+
+    private void Accept(Socket socket)
+    {
+        var id = ++_lastConnectionId;
+        Stats.AddConnection();
+        socket.NoDelay = true;
+        var connection = new PlayerConnection(id, socket, _settings, _layouts, Stats);
+        lock (_connectionsGate)
+        {
+            if (_connections.Count >= _settings.MaxConnections || _stopping.IsCancellationRequested)
+            {
+                _log($"connect {id} from {connection.RemoteEndPoint} refused: server full");
+                socket.Dispose();
+                return;
+            }
+            _connections.Add(connection);
+            _log($"connect {id} from {connection.RemoteEndPoint}");
+            _connectionTasks.Add(Task.Run(() => connection.RunAsync(_matchMaker, OnClosed)));
+        }
+    }
+
+    private void OnClosed(PlayerConnection connection, string reason)
+    {
+        var where = connection.MatchId != 0 ? $" (match {connection.MatchId}, player {connection.PlayerId})" : "";
+        _log($"disconnect {connection.Id}{where}: {reason}");
+        lock (_connectionsGate)
+        {
+            _connections.Remove(connection);
+            _connectionTasks.RemoveAll(t => t.IsCompleted);
+        }
+    }
+
+    private async Task SyncLoopAsync()
+    {
+        using var timer = new PeriodicTimer(_settings.SyncInterval);
+        var scratch = new Match[64];
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                var count = _matchMaker.Snapshot(ref scratch);
+                for (var i = 0; i < count; i++)
+                {
+                    scratch[i].BroadcastSync();
+                    scratch[i] = null!;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
+
+    private async Task HousekeepingLoopAsync()
+    {
+        using var timer = new PeriodicTimer(HousekeepingInterval);
+        var scratch = new List<PlayerConnection>();
+        var openingSeconds = _settings.OpeningTimeout.TotalSeconds;
+        var idleSeconds = _settings.IdleTimeout.TotalSeconds;
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                scratch.Clear();
+                lock (_connectionsGate)
+                {
+                    scratch.AddRange(_connections);
+                }
+                var now = Stopwatch.GetTimestamp();
+                for (var i = 0; i < scratch.Count; i++)
+                {
+                    var connection = scratch[i];
+                    if (!connection.Opened)
+                    {
+                        if (Stopwatch.GetElapsedTime(connection.AcceptedAt, now) > _settings.OpeningTimeout)
+                        {
+                            connection.Drop($"no opening message within {openingSeconds:0.#} s");
+                        }
+                    }
+                    else if (Stopwatch.GetElapsedTime(connection.LastReceived, now) > _settings.IdleTimeout)
+                    {
+                        connection.Drop($"idle for {idleSeconds:0.#} s");
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
+}

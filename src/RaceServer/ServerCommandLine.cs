@@ -1,0 +1,133 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Net;
+using KartRace.Protocol.Framing;
+
+namespace KartRace.RaceServer;
+
+/// <summary>The server's command line: flags over <see cref="RaceServerSettings"/>' defaults.</summary>
+public static class ServerCommandLine
+{
+    private static readonly RaceServerSettings Defaults = new();
+
+    private static readonly Option<int> Port = new("--port")
+    {
+        Description = "TCP port to listen on (0 picks a free one)",
+        DefaultValueFactory = _ => Defaults.Port,
+    };
+
+    private static readonly Option<string> Bind = new("--bind")
+    {
+        Description = "address to listen on",
+        DefaultValueFactory = _ => Defaults.BindAddress.ToString(),
+    };
+
+    private static readonly Option<string> Opening = new("--opening")
+    {
+        Description = "the two opening-message bytes as hex, magic then version",
+        DefaultValueFactory = _ => $"{Defaults.Opening.Magic:X2}{Defaults.Opening.Version:X2}",
+    };
+
+    private static readonly Option<string> Levels = new("--levels")
+    {
+        Description = "comma-separated online level numbers a new match draws from",
+        DefaultValueFactory = _ => string.Join(',', Defaults.OnlineLevels),
+    };
+
+    private static readonly Option<int> SyncMilliseconds = new("--sync-ms")
+    {
+        Description = "interval between match clock messages, in milliseconds",
+        DefaultValueFactory = _ => (int)Defaults.SyncInterval.TotalMilliseconds,
+    };
+
+    private static readonly Option<int> OpeningSeconds = new("--opening-timeout")
+    {
+        Description = "seconds a new connection has to send the opening message",
+        DefaultValueFactory = _ => (int)Defaults.OpeningTimeout.TotalSeconds,
+    };
+
+    private static readonly Option<int> IdleSeconds = new("--idle-timeout")
+    {
+        Description = "seconds of silence after which a connection is closed",
+        DefaultValueFactory = _ => (int)Defaults.IdleTimeout.TotalSeconds,
+    };
+
+    private static readonly Option<int> Rate = new("--max-frame-rate")
+    {
+        Description = "frames per second a connection may send over time",
+        DefaultValueFactory = _ => Defaults.FramesPerSecond,
+    };
+
+    private static readonly Option<string> Welcome = new("--welcome")
+    {
+        Description = "chat text sent to each joining player (empty for none)",
+        DefaultValueFactory = _ => Defaults.WelcomeText,
+    };
+
+    /// <summary>The root command; its action runs the server until Ctrl+C.</summary>
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Race server: matches of up to six players, relaying their race messages.")
+        {
+            Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate, Welcome,
+        };
+        root.SetAction(RunAsync);
+        return root;
+    }
+
+    /// <summary>Settings from parsed flags; throws <see cref="FormatException"/> or <see cref="ArgumentException"/> on bad values.</summary>
+    public static RaceServerSettings ToSettings(ParseResult parsed)
+    {
+        var openingHex = parsed.GetValue(Opening) ?? "";
+        var openingBytes = Convert.FromHexString(openingHex);
+        if (openingBytes.Length != 2)
+        {
+            throw new FormatException("--opening needs two bytes, e.g. A501");
+        }
+        var levels = (parsed.GetValue(Levels) ?? "")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(text => byte.Parse(text, CultureInfo.InvariantCulture))
+            .ToArray();
+        var settings = Defaults with
+        {
+            Port = parsed.GetValue(Port),
+            BindAddress = IPAddress.Parse(parsed.GetValue(Bind) ?? ""),
+            Opening = new OpeningMessage(openingBytes[0], openingBytes[1]),
+            OnlineLevels = levels,
+            SyncInterval = TimeSpan.FromMilliseconds(parsed.GetValue(SyncMilliseconds)),
+            OpeningTimeout = TimeSpan.FromSeconds(parsed.GetValue(OpeningSeconds)),
+            IdleTimeout = TimeSpan.FromSeconds(parsed.GetValue(IdleSeconds)),
+            FramesPerSecond = parsed.GetValue(Rate),
+            FrameBurst = Math.Max(1, parsed.GetValue(Rate) * 2),
+            WelcomeText = parsed.GetValue(Welcome) ?? "",
+        };
+        settings.Validate();
+        return settings;
+    }
+
+    private static async Task<int> RunAsync(ParseResult parsed, CancellationToken cancellation)
+    {
+        RaceServerSettings settings;
+        try
+        {
+            settings = ToSettings(parsed);
+        }
+        catch (Exception error) when (error is FormatException or ArgumentException or OverflowException)
+        {
+            Console.Error.WriteLine($"bad setting: {error.Message}");
+            return 2;
+        }
+
+        await using var host = new RaceServerHost(settings);
+        try
+        {
+            await host.RunAsync(cancellation);
+        }
+        catch (System.Net.Sockets.SocketException error)
+        {
+            Console.Error.WriteLine($"cannot listen on port {settings.Port}: {error.Message}");
+            return 1;
+        }
+        return 0;
+    }
+}

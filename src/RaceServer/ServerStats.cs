@@ -1,0 +1,68 @@
+namespace KartRace.RaceServer;
+
+/// <summary>Counters of what the server did, safe to read from any thread.</summary>
+public sealed class ServerStats
+{
+    private long _connections;
+    private long _joined;
+    private long _droppedConnections;
+    private long _badFrames;
+    private long _droppedBytes;
+    private long _rejectedFrames;
+    private long _ignoredFrames;
+    private long _relayedFrames;
+    private long _throttled;
+
+    /// <summary>Connections accepted.</summary>
+    public long Connections => Interlocked.Read(ref _connections);
+
+    /// <summary>Connections that sent the opening message and joined a match.</summary>
+    public long Joined => Interlocked.Read(ref _joined);
+
+    /// <summary>Connections the server closed for breaking a rule.</summary>
+    public long DroppedConnections => Interlocked.Read(ref _droppedConnections);
+
+    /// <summary>Runs of bytes that formed no valid frame.</summary>
+    public long BadFrames => Interlocked.Read(ref _badFrames);
+
+    /// <summary>Bytes skipped while resynchronising.</summary>
+    public long DroppedBytes => Interlocked.Read(ref _droppedBytes);
+
+    /// <summary>Valid frames refused: another player's id, a second start.</summary>
+    public long RejectedFrames => Interlocked.Read(ref _rejectedFrames);
+
+    /// <summary>Valid frames of codes a client has no business sending.</summary>
+    public long IgnoredFrames => Interlocked.Read(ref _ignoredFrames);
+
+    /// <summary>Frames received and passed on.</summary>
+    public long RelayedFrames => Interlocked.Read(ref _relayedFrames);
+
+    /// <summary>Times a connection was slowed down for sending too fast.</summary>
+    public long Throttled => Interlocked.Read(ref _throttled);
+
+    internal void AddConnection() => Interlocked.Increment(ref _connections);
+
+    internal void AddJoined() => Interlocked.Increment(ref _joined);
+
+    internal void AddDroppedConnection() => Interlocked.Increment(ref _droppedConnections);
+
+    internal void AddBad(long frames, long bytes)
+    {
+        if (frames != 0)
+        {
+            Interlocked.Add(ref _badFrames, frames);
+        }
+        if (bytes != 0)
+        {
+            Interlocked.Add(ref _droppedBytes, bytes);
+        }
+    }
+
+    internal void AddRejected() => Interlocked.Increment(ref _rejectedFrames);
+
+    internal void AddIgnored() => Interlocked.Increment(ref _ignoredFrames);
+
+    internal void AddRelayed() => Interlocked.Increment(ref _relayedFrames);
+
+    internal void AddThrottled() => Interlocked.Increment(ref _throttled);
+}

@@ -1,0 +1,49 @@
+using KartRace.Protocol.Framing;
+
+namespace KartRace.RaceServer.Tests;
+
+public class ServerCommandLineTests
+{
+    [Fact]
+    public void NoFlags_GiveTheShippedDefaults()
+    {
+        var settings = ServerCommandLine.ToSettings(ServerCommandLine.Build().Parse([]));
+
+        Assert.Equal(4000, settings.Port);
+        Assert.Equal(OpeningMessage.Default, settings.Opening);
+        Assert.Equal(TimeSpan.FromSeconds(1), settings.SyncInterval);
+        Assert.Equal(TimeSpan.FromSeconds(10), settings.OpeningTimeout);
+    }
+
+    [Fact]
+    public void Flags_OverrideTheDefaults()
+    {
+        var parsed = ServerCommandLine.Build().Parse(
+            ["--port", "4100", "--opening", "B702", "--levels", "2, 7,9", "--sync-ms", "250", "--welcome", ""]);
+
+        var settings = ServerCommandLine.ToSettings(parsed);
+
+        Assert.Equal(4100, settings.Port);
+        Assert.Equal(new OpeningMessage(0xB7, 0x02), settings.Opening);
+        Assert.Equal(new byte[] { 2, 7, 9 }, settings.OnlineLevels);
+        Assert.Equal(TimeSpan.FromMilliseconds(250), settings.SyncInterval);
+        Assert.Equal("", settings.WelcomeText);
+    }
+
+    [Theory]
+    [InlineData("--opening", "A5")]
+    [InlineData("--opening", "0B01")]
+    [InlineData("--levels", "")]
+    [InlineData("--levels", "1,300")]
+    [InlineData("--port", "70000")]
+    [InlineData("--sync-ms", "0")]
+    public void BadValue_IsRefusedBeforeTheServerStarts(string flag, string value)
+    {
+        var parsed = ServerCommandLine.Build().Parse([flag, value]);
+
+        var error = Record.Exception(() => ServerCommandLine.ToSettings(parsed));
+
+        // The kinds the entry point turns into a "bad setting" line instead of a crash.
+        Assert.True(error is FormatException or ArgumentException or OverflowException, error?.ToString() ?? "no error");
+    }
+}
