@@ -13,8 +13,16 @@ internal static class HeadlessRun
     {
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
-        string sceneName = options.Scene ?? DemoScene.Name;
-        if (!SceneManager.LoadScene(sceneName)) return 1;
+        GameScenes.RegisterAll();
+        if (options.Level is int level)
+        {
+            if (!RaceStart.LoadRace(level)) return 1;
+        }
+        else
+        {
+            string sceneName = options.Scene ?? DemoScene.Name;
+            if (!SceneManager.LoadScene(sceneName)) return 1;
+        }
         int frames = options.Frames ?? 600;
         host.Step(frames);
         Log.Info($"Headless run done: {frames} frames, {Time.time:F2} s of game time");

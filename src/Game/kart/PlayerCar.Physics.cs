@@ -15,6 +15,10 @@ public sealed partial class PlayerCar
 
     public Rigidbody? body => _body;
 
+    public bool HasBody => _body is not null;
+
+    public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
+
     /// <summary>Seeds the computer karts' random tuning; tests and benchmarks set it for repeatable races.</summary>
     public static Rng TuningRandom = Rng.Shared;
 
@@ -33,7 +37,8 @@ public sealed partial class PlayerCar
         Initialize();
         carGrip = 1000f;
         ApplyWorldTuning();
-        yield return WaitForEndOfFrame.Instance;
+        // The skin component picks the vehicle in its own start; the type factors wait a frame for it.
+        yield return null;
         ApplyVehicleTuning();
     }
 

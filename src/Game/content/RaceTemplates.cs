@@ -1,0 +1,29 @@
+using KartRace.Engine.Objects;
+using KartRace.Engine.Resources;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Content;
+
+/// <summary>Templates every race scene uses: the checkpoint trigger.</summary>
+public static partial class RaceTemplates
+{
+    public const string CheckpointTemplate = "pointT";
+
+    /// <summary>
+    /// Checkpoints stand unrotated, so the volume is square: whatever the road's heading, its half-width of 19
+    /// covers the road and verges (17.2 either side of the centre), and it is tall enough for a kart on a rise.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 CheckpointSize = new(38f, 10f, 38f);
+
+    public static void Register() => Templates.Register(CheckpointTemplate, BuildCheckpoint);
+
+    private static SceneObject BuildCheckpoint()
+    {
+        var o = new SceneObject(CheckpointTemplate);
+        o.AddComponent<TrackPoint>();
+        AddCheckpointVolume(o);
+        return o;
+    }
+
+    static partial void AddCheckpointVolume(SceneObject checkpoint);
+}
