@@ -10,8 +10,9 @@ var screenshot = new Option<string?>("--screenshot") { Description = "Render --f
 var saveDir = new Option<string?>("--save-dir") { Description = "Folder for saves (default: $XDG_DATA_HOME/kartrace; a temporary one in headless runs)." };
 var bench = new Option<bool>("--bench") { Description = "Print benchmark figures as 'name: value unit' lines." };
 var bots = new Option<int>("--bots") { Description = "Computer-driven clients that join the online match." };
+var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, bots };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, bots, fpsUncapped };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -25,6 +26,7 @@ root.SetAction(parse =>
         SaveDir = parse.GetValue(saveDir),
         Bench = parse.GetValue(bench),
         Bots = parse.GetValue(bots),
+        FpsUncapped = parse.GetValue(fpsUncapped),
     };
     return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
 });

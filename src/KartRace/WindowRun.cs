@@ -1,16 +1,41 @@
+using KartRace.Desktop.Diagnostics;
+using KartRace.Desktop.Hosting;
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Scenes;
+using KartRace.Game.Content;
+
 namespace KartRace;
 
-/// <summary>The default path: the desktop window.</summary>
+/// <summary>The default path: the desktop window, starting in the scene asked for or the demo.</summary>
 internal static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
+        // First, before any window code: without a display the window library takes the process down.
         if (!DisplayCheck.CanOpenDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 2;
         }
-        Console.Error.WriteLine("The desktop window is not available in this build; use --headless.");
-        return 1;
+        DemoScene.Register();
+        ProbeScene.Register();
+        string sceneName = options.Scene ?? DemoScene.Name;
+        if (!SceneManager.HasScene(sceneName))
+        {
+            Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
+            return 1;
+        }
+        var desktop = new DesktopOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            Uncapped = options.FpsUncapped,
+        };
+        var result = DesktopHost.Run(desktop, () => SceneManager.LoadScene(sceneName));
+        if (options.Frames is not null || options.Screenshot is not null)
+        {
+            Log.Info($"Window run done: {result.Frames} frames");
+        }
+        return result.ExitCode;
     }
 }

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using KartRace.Desktop.Audio;
+using KartRace.Desktop.Devices;
+using KartRace.Desktop.Rendering;
+using KartRace.Desktop.UI;
+using KartRace.Engine.Audio;
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Hosting;
+using KartRace.Engine.InputSystem;
+using KartRace.Engine.Platform;
+using KartRace.Engine.Rendering;
+using Raylib_cs;
+
+namespace KartRace.Desktop.Hosting;
+
+/// <summary>
+/// Runs the engine in a desktop window: each frame polls the devices, runs the engine's frame, draws every
+/// camera, then the overlays, then presents. F11 switches full screen; closing the window ends the run cleanly.
+/// </summary>
+public static class DesktopHost
+{
+    public const int ExitNoDisplay = 2;
+    private const float FixedFrame = 1f / 60f;
+
+    /// <summary>Opens the window, calls <paramref name="start"/> (load the first scene) and runs until closed.</summary>
+    public static DesktopRunResult Run(DesktopOptions options, Action start)
+    {
+        if (!DisplayProbe.CanOpenDisplay())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return new DesktopRunResult(ExitNoDisplay, 0, 0, 0, 0, 0);
+        }
+        GameLoop.Reset();
+        Application.ResetForTests();
+        Application.isHeadless = false;
+        GameLoop.RethrowExceptions = false;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
+
+        var textures = new GpuTextureCache();
+        var world = new WorldRenderer(textures);
+        var fonts = new FontSet();
+        var painter = new RaylibPainter(fonts, textures);
+        Input.Source = new RaylibInputSource();
+        RaylibAudioOutput? audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
+        AudioWorld.Output = audio;
+
+        DesktopRunResult result;
+        try
+        {
+            start();
+            result = Loop(options, world, painter, textures);
+        }
+        finally
+        {
+            Application.NotifyQuitting();
+            AudioWorld.Output = null;
+            audio?.Dispose();
+            fonts.Dispose();
+            world.Dispose();
+            textures.Dispose();
+            Input.Source = null;
+            Raylib.CloseWindow();
+        }
+        return result;
+    }
+
+    private static DesktopRunResult Loop(DesktopOptions options, WorldRenderer world, RaylibPainter painter, GpuTextureCache textures)
+    {
+        int frames = 0, measured = 0;
+        double triangles = 0, drawCalls = 0;
+        bool fullscreen = false;
+        var clock = new Stopwatch();
+        int? limit = options.Frames is > 0 ? options.Frames : options.ScreenshotPath is null ? null : 1;
+        bool fixedStep = options.FixedTimeStep || options.ScreenshotPath is not null;
+        int exit = 0;
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Screen.fullScreen != fullscreen)
+            {
+                fullscreen = Screen.fullScreen;
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            float dt = fixedStep ? FixedFrame : Raylib.GetFrameTime();
+            GameLoop.RunFrame(dt);
+
+            Raylib.BeginDrawing();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            world.Render(w, h);
+            painter.Begin();
+            Overlays.DrawAll(painter);
+            painter.End();
+            frames++;
+            bool last = limit is not null && frames >= limit;
+            if (last && options.ScreenshotPath is not null && !WriteScreenshot(options.ScreenshotPath)) exit = 1;
+            textures.EndFrame();
+            Raylib.EndDrawing();
+
+            if (frames == options.WarmupFrames) clock.Start();
+            else if (frames > options.WarmupFrames)
+            {
+                measured++;
+                triangles += RenderStats.triangles;
+                drawCalls += RenderStats.drawCalls;
+            }
+            if (last) break;
+        }
+        clock.Stop();
+        return new DesktopRunResult(exit, frames, measured, clock.Elapsed.TotalSeconds,
+            measured > 0 ? triangles / measured : RenderStats.triangles, measured > 0 ? drawCalls / measured : RenderStats.drawCalls);
+    }
+
+    /// <summary>Reads back the frame being drawn (before it is presented) and writes it as a PNG.</summary>
+    private static bool WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("Screenshot written: " + full);
+        else Log.Error("Could not write the screenshot to " + full);
+        return ok;
+    }
+}

@@ -1,0 +1,37 @@
+namespace KartRace.Desktop.Hosting;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Kart Race";
+
+    /// <summary>No VSync and no frame cap (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Stop after this many frames (null runs until the window closes).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame (3D view and overlays) to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Advance the game by exactly 1/60 s per frame whatever the real frame took, so pictures repeat.</summary>
+    public bool FixedTimeStep { get; init; }
+
+    /// <summary>Frames at the start left out of the measured figures.</summary>
+    public int WarmupFrames { get; init; } = 60;
+
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>What a run did, for the bench and the command line.</summary>
+public readonly record struct DesktopRunResult(int ExitCode, int Frames, int MeasuredFrames, double MeasuredSeconds,
+    double AverageTriangles, double AverageDrawCalls)
+{
+    public double FramesPerSecond => MeasuredSeconds > 0 ? MeasuredFrames / MeasuredSeconds : 0;
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using KartRace.Engine.Diagnostics;
+using EMesh = KartRace.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace KartRace.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of engine meshes: one raylib mesh per submesh holding only the vertices that submesh uses.
+/// Re-uploads when the engine mesh's version moves; frees copies nobody drew for a while.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    internal sealed class Entry
+    {
+        public int Version = int.MinValue;
+        public RlMesh[] Parts = Array.Empty<RlMesh>();
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<EMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> _stale = new();
+    private int[] _remap = Array.Empty<int>();
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded parts for a mesh, uploading or re-uploading it as needed.</summary>
+    public Entry Get(EMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry();
+            _entries.Add(mesh, e);
+        }
+        e.LastUsedFrame = _frame;
+        if (e.Version != mesh.Version)
+        {
+            Unload(e);
+            Upload(mesh, e);
+            e.Version = mesh.Version;
+        }
+        return e;
+    }
+
+    /// <summary>Once a frame: every few seconds frees meshes that were not drawn lately.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        _stale.Clear();
+        foreach (var pair in _entries)
+        {
+            if (_frame - pair.Value.LastUsedFrame > EvictAfterFrames) _stale.Add(pair.Key);
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            Unload(_entries[_stale[i]]);
+            _entries.Remove(_stale[i]);
+        }
+        _stale.Clear();
+    }
+
+    private void Upload(EMesh mesh, Entry e)
+    {
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.UV;
+        var colors = mesh.Colors;
+        if (_remap.Length < verts.Length) _remap = new int[Math.Max(verts.Length, _remap.Length * 2)];
+        var parts = new RlMesh[mesh.subMeshCount];
+        for (int s = 0; s < parts.Length; s++)
+        {
+            var idx = mesh.GetIndices(s);
+            if (idx.Length < 3) continue;
+            Array.Fill(_remap, -1, 0, verts.Length);
+            int used = 0;
+            bool bad = false;
+            for (int i = 0; i < idx.Length; i++)
+            {
+                int v = idx[i];
+                if ((uint)v >= (uint)verts.Length)
+                {
+                    bad = true;
+                    break;
+                }
+                if (_remap[v] < 0) _remap[v] = used++;
+            }
+            if (bad)
+            {
+                // A mesh whose vertices shrank under its indices draws nothing rather than reading past its arrays.
+                Log.Warning($"Mesh '{mesh.name}' submesh {s} has indices past its {verts.Length} vertices; not drawn.");
+                continue;
+            }
+            int tris = idx.Length / 3;
+            var m = new RlMesh
+            {
+                VertexCount = used,
+                TriangleCount = tris,
+                Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(used * 3 * sizeof(float))),
+                Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(used * 3 * sizeof(float))),
+                TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(used * 2 * sizeof(float))),
+                Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(used * 4)),
+                Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(tris * 3 * sizeof(ushort))),
+            };
+            for (int v = 0; v < verts.Length; v++)
+            {
+                int k = _remap[v];
+                if (k < 0) continue;
+                Vector3 p = verts[v];
+                m.Vertices[k * 3] = p.X;
+                m.Vertices[k * 3 + 1] = p.Y;
+                m.Vertices[k * 3 + 2] = p.Z;
+                Vector3 n = v < normals.Length ? normals[v] : Vector3.UnitY;
+                m.Normals[k * 3] = n.X;
+                m.Normals[k * 3 + 1] = n.Y;
+                m.Normals[k * 3 + 2] = n.Z;
+                Vector2 t = v < uv.Length ? uv[v] : Vector2.Zero;
+                // The engine's v runs up from the image's bottom; GL's t runs down the rows as uploaded.
+                m.TexCoords[k * 2] = t.X;
+                m.TexCoords[k * 2 + 1] = 1f - t.Y;
+                var (r, g, b, a) = v < colors.Length ? colors[v].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+                m.Colors[k * 4] = r;
+                m.Colors[k * 4 + 1] = g;
+                m.Colors[k * 4 + 2] = b;
+                m.Colors[k * 4 + 3] = a;
+            }
+            for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)_remap[idx[i]];
+            Raylib_cs.Raylib.UploadMesh(&m, false);
+            parts[s] = m;
+        }
+        e.Parts = parts;
+    }
+
+    private static void Unload(Entry e)
+    {
+        for (int i = 0; i < e.Parts.Length; i++)
+        {
+            if (e.Parts[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(e.Parts[i]);
+        }
+        e.Parts = Array.Empty<RlMesh>();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Unload(e);
+        _entries.Clear();
+    }
+}
