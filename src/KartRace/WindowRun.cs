@@ -19,8 +19,14 @@ internal static class WindowRun
         }
         DemoScene.Register();
         ProbeScene.Register();
+        GameScenes.RegisterAll();
+        if (options.Level is int level && !SceneManager.HasScene(level))
+        {
+            Console.Error.WriteLine($"Level {level} has no scene yet.");
+            return 1;
+        }
         string sceneName = options.Scene ?? DemoScene.Name;
-        if (!SceneManager.HasScene(sceneName))
+        if (options.Level is null && !SceneManager.HasScene(sceneName))
         {
             Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
             return 1;
@@ -31,7 +37,11 @@ internal static class WindowRun
             ScreenshotPath = options.Screenshot,
             Uncapped = options.FpsUncapped,
         };
-        var result = DesktopHost.Run(desktop, () => SceneManager.LoadScene(sceneName));
+        var result = DesktopHost.Run(desktop, () =>
+        {
+            if (options.Level is int index) RaceStart.LoadRace(index);
+            else SceneManager.LoadScene(sceneName);
+        });
         if (options.Frames is not null || options.Screenshot is not null)
         {
             Log.Info($"Window run done: {result.Frames} frames");

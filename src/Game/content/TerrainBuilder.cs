@@ -113,7 +113,7 @@ public sealed class TerrainBuilder
         float slope = 1f - MathF.Abs(n.Y);
         float height = (a.Y + b.Y + c.Y) / 3f;
         // A little jitter per triangle keeps the flat shading from reading as a plastic sheet.
-        float jitter = ((seed * 2654435761u) >> 24) / 255f * 0.08f - 0.04f;
+        float jitter = (unchecked((uint)seed * 2654435761u) >> 24) / 255f * 0.08f - 0.04f;
         Color grass = Color.Lerp(new Color(0.28f, 0.52f, 0.2f), new Color(0.42f, 0.6f, 0.25f), Mathf.Clamp01(height / 20f + 0.4f));
         Color rock = new(0.45f, 0.42f, 0.36f);
         Color col = Color.Lerp(grass, rock, Mathf.Clamp01(slope * 6f));

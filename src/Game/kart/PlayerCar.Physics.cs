@@ -19,9 +19,6 @@ public sealed partial class PlayerCar
 
     public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
 
-    /// <summary>Seeds the computer karts' random tuning; tests and benchmarks set it for repeatable races.</summary>
-    public static Rng TuningRandom = Rng.Shared;
-
     protected override void Start() => StartCoroutine(StartRoutine());
 
     private IEnumerator StartRoutine()

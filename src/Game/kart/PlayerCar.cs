@@ -21,6 +21,9 @@ public sealed partial class PlayerCar : Behaviour
 
     private static float _vs, _hs;
 
+    /// <summary>Draws the computer karts' random tuning; tests and benchmarks seed it for repeatable races.</summary>
+    public static Engine.Maths.Rng TuningRandom = Engine.Maths.Rng.Shared;
+
     /// <summary>Throttle wanted through the on-screen controls; reaches the local kart's holder.</summary>
     public static float verticalS
     {

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Hosting;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Storage;
+using KartRace.Game.Content;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
+
+// The level-1 race headless: six karts driving (the player's through its keys), simulated race seconds per
+// wall second and bytes allocated per frame once warm.
+//   dotnet run -c Release --project bench/RaceBench [-- --seconds 120]
+float seconds = 120f;
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--seconds") seconds = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+}
+
+Log.Quiet = true;
+string saveDir = Path.Combine(Path.GetTempPath(), "kartrace-racebench-" + Environment.ProcessId);
+Prefs.UseFolder(saveDir);
+try
+{
+    // The first race warms the JIT's tiers; the second is reported.
+    Run(seconds / 4f, report: false);
+    Run(seconds, report: true);
+}
+finally
+{
+    try { Directory.Delete(saveDir, true); } catch (IOException) { }
+}
+return 0;
+
+static void Run(float seconds, bool report)
+{
+    using var host = new HeadlessHost(rethrowExceptions: false);
+    PlayerCar.TuningRandom = new Rng(42);
+    GameScenes.RegisterAll();
+    if (!RaceStart.LoadRace(1)) throw new InvalidOperationException("level 1 did not load");
+    var pilot = new AutoPilot(host.ScriptedInput);
+    // Past the countdown and the first seconds of driving: starts, JIT, list growth.
+    for (int i = 0; i < 360; i++)
+    {
+        pilot.Drive();
+        host.Step();
+    }
+
+    int frames = (int)(seconds / host.FrameTime);
+    long before = GC.GetTotalAllocatedBytes(precise: true);
+    int gcBefore = GC.CollectionCount(0);
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++)
+    {
+        pilot.Drive();
+        host.Step();
+    }
+    sw.Stop();
+    long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+    if (!report) return;
+
+    var cars = GameManager.cars ?? Array.Empty<PlayerCar>();
+    float simulated = frames * host.FrameTime;
+    Console.WriteLine($"race_karts: {cars.Length} karts");
+    Console.WriteLine($"race_simulated_seconds_per_wall_second: {simulated / sw.Elapsed.TotalSeconds:F0} x");
+    Console.WriteLine($"race_frame_time: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us");
+    Console.WriteLine($"race_allocated_per_frame: {allocated / (double)frames:F1} bytes");
+    Console.WriteLine($"race_gen0_collections: {GC.CollectionCount(0) - gcBefore} collections");
+    float top = 0f;
+    int moving = 0;
+    for (int i = 0; i < cars.Length; i++)
+    {
+        top = MathF.Max(top, cars[i].mySpeed);
+        if (cars[i].mySpeed > 5f) moving++;
+    }
+    Console.WriteLine($"race_karts_moving_at_end: {moving} karts");
+    Console.WriteLine($"race_player_lap_at_end: {GameManager.playerLap} lap");
+}
