@@ -40,7 +40,7 @@ public static partial class RaceScene
         var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f);
         var terrainChunks = terrain.RenderChunks(10);
         for (int i = 0; i < terrainChunks.Count; i++) terrainChunks[i].AddVisual("Ground" + i, world.transform, VertexLit);
-        AddStaticCollider(world, "GroundCollision", terrain.Collision());
+        AddStaticCollider(world, "GroundCollision", terrain.Collision(step: 2));
 
         AddProps(world, stations, terrain);
         AddSkyDome();

@@ -91,12 +91,21 @@ public sealed class TerrainBuilder
         return chunks;
     }
 
-    /// <summary>The whole field as one collision mesh, facing up.</summary>
-    public MeshData Collision()
+    /// <summary>
+    /// The field as one collision mesh facing up, every <paramref name="step"/> cells merged into one: karts touch
+    /// the ground only off the track, and each triangle costs the physics a tree entry.
+    /// </summary>
+    public MeshData Collision(int step = 1)
     {
         var mesh = new MeshData();
-        for (int z = 0; z < _cells; z++)
-            for (int x = 0; x < _cells; x++) AddCell(mesh, x, z, false);
+        for (int z = 0; z < _cells; z += step)
+            for (int x = 0; x < _cells; x += step)
+            {
+                int x1 = Math.Min(x + step, _cells), z1 = Math.Min(z + step, _cells);
+                Vector3 a = Vertex(x, z), b = Vertex(x1, z), c = Vertex(x1, z1), d = Vertex(x, z1);
+                mesh.AddTriangle(a, b, c, RoadBuilder.Grass, Vec3.up);
+                mesh.AddTriangle(a, c, d, RoadBuilder.Grass, Vec3.up);
+            }
         return mesh;
     }
 

@@ -7,9 +7,9 @@ namespace KartRace.Game.Kart;
 /// leaves alone. Chosen together so the force rules give a kart a player can steer:
 /// <list type="bullet">
 /// <item>Mass 1000: the air push of -500000 × dt is not scaled by mass, so this keeps it near one extra g.</item>
-/// <item>A 2 × 1 × 3 box and angular drag 45: the full-lock torque adds about 1.8 rad/s of yaw a step against
-/// the box's yaw inertia (mass cancels out of it), and the drag holds the yaw rate near 2 rad/s, where a
-/// kart at 90 u/s still takes the track's 77-unit curves with room to spare.</item>
+/// <item>A 2 × 1 × 3 box and angular drag 38: the full-lock torque adds 1.2 to 1.8 rad/s of yaw a step (by
+/// vehicle type) against the box's yaw inertia (mass cancels out of it), and the drag holds the full-lock yaw
+/// rate between about 1.7 and 2.4 rad/s, so a kart at top speed still takes the track's 77-unit curves.</item>
 /// <item>driftMin 0.5 keeps a fifth of the side slide removed each step at top speed, maxSpeedToTurn 5 stops
 /// spinning on the spot, YSpeedLimit 10 keeps bumps from launching a kart.</item>
 /// </list>
@@ -18,7 +18,7 @@ public sealed record KartBody(
     float Mass = 1000f,
     Vector3 ColliderSize = default,
     Vector3 ColliderCenter = default,
-    float AngularDrag = 45f,
+    float AngularDrag = 38f,
     float Friction = 0.3f,
     float DriftMin = 0.5f,
     float MaxSpeedToTurn = 5f,

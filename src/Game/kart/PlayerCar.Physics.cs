@@ -177,12 +177,12 @@ public sealed partial class PlayerCar
         var rb = _body;
         if (rb is null) return;
         Vector3 origin = transform.position + transform.up * KartBody.Default.ProbeHeight;
-        if (Physics.Raycast(origin, transform.forward, out _, 2.8f, rb))
+        if (Physics.Raycast(origin, transform.forward, out _, 2.8f, ignoreBody: rb))
         {
             rb.velocity *= 0.5f;
             return;
         }
-        if (Physics.Raycast(origin, -transform.right, out _, 1.8f, rb)) return;
-        Physics.Raycast(origin, transform.right, out _, 1.8f, rb);
+        if (Physics.Raycast(origin, -transform.right, out _, 1.8f, ignoreBody: rb)) return;
+        Physics.Raycast(origin, transform.right, out _, 1.8f, ignoreBody: rb);
     }
 }
