@@ -24,7 +24,7 @@ public sealed record LevelContent(
     public static readonly LevelContent Level2 = new(2, "Level2", GameManager.EnvironmentType.World_1,
         GameManager.levelMode.race, LevelNumber: 2, PointsFile: "Level1_Puntos", Laps: 1);
 
-    /// <summary>The time trial: the same valley loop, a lone kart, three laps against the clock.</summary>
+    /// <summary>The time trial: the same valley loop, three laps against the clock, with five computer karts to pace the player.</summary>
     public static readonly LevelContent TimeTrial = new(31, "TimeTrial", GameManager.EnvironmentType.World_1,
-        GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: "Level1_Puntos", Karts: 1);
+        GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: "Level1_Puntos");
 }

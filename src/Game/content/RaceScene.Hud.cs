@@ -44,6 +44,7 @@ public static partial class RaceScene
         wrong.raycastTarget = false;
         wrong.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(600f, 100f));
         gm.WrongWayText = wrong.gameObject;
+        BuildProgressHud(root);
 
         gm.DefaultControlsPanel = DefaultPanel(root, gm);
         gm.AutoControlsPanel = AutoPanel(root);

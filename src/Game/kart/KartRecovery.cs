@@ -134,15 +134,15 @@ public static class KartRecovery
 
     /// <summary>
     /// Driving backwards while the throttle is forward, after having driven: a computer kart is reset when
-    /// <paramref name="draw"/> (uniform in [0, 1]) is above 0.5, otherwise it, like a human kart, only loses
-    /// its driving timer. A reverse throttle also clears the timer. True when a reset is wanted.
+    /// <paramref name="draw"/> (uniform in [0, 1], drawn only then) gives more than 0.5; otherwise it, like a
+    /// human kart, only loses its driving timer. A reverse throttle also clears the timer. True when a reset is wanted.
     /// </summary>
     public static bool BackwardsCheck(bool reseting, bool finished, bool computer, float throttle, float forwardVelocity,
-        float draw, ref float running)
+        Func<float> draw, ref float running)
     {
         if (!reseting && throttle > 0.25f && forwardVelocity < 0f && running >= 1f && !finished)
         {
-            if (computer && draw > 0.5f) return true;
+            if (computer && draw() > 0.5f) return true;
             running = 0f;
             return false;
         }

@@ -1,4 +1,3 @@
-using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Game.Race;
 
@@ -45,14 +44,5 @@ public sealed partial class PlayerCar
         var gm = GameManager.gamemanager;
         if (GameManager.DefaultControls || !gm.IsAlive()) return;
         gm!.setvertical(held ? -1f : 0f);
-    }
-
-    /// <summary>The computer driver: full throttle, steering toward its target point once the count is out.</summary>
-    public void AIInput()
-    {
-        throttle = finished ? 0f : 1f;
-        if (GameManager.count > 0f) return;
-        var local = transform.InverseTransformPoint(pointv3);
-        horizontal = Mathf.Clamp(0.75f * local.X, -1f, 1f);
     }
 }

@@ -75,7 +75,7 @@ public sealed partial class PlayerCar
     /// <summary>The speed above which no engine force is applied.</summary>
     public float SpeedCap()
     {
-        if (!Human) return maxSpeed * (1.35f - GameManager.playerPosition / 10f);
+        if (!Human) return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition);
         bool online = GM.IsAlive() && GM!.multiplayer;
         return online ? maxSpeed * (1f + 0.05f * PositionInRace) : maxSpeed;
     }
@@ -87,12 +87,14 @@ public sealed partial class PlayerCar
         if (turbo > 0f) turbo -= 3.5f * dt;
         var rb = _body;
         if (!Initialized || rb is null) return;
+        FallCheck();
 
         if (GameManager.count < 1f)
         {
             _motion = KartMotion.Compute(new KartDrive(power, maxSpeed, carGrip, turnSpeed, driftMin, carMass),
                 rb.velocity, transform.rotation, throttle, horizontal, dt);
             mySpeed = _motion.mySpeed;
+            RecoveryTimers(dt);
         }
         else
         {
@@ -141,11 +143,8 @@ public sealed partial class PlayerCar
         var points = PlayerCar.pointList;
         if (points is null || points.Count == 0) return;
         float d = Vector3.Distance(transform.position, points[(point + 1) % points.Count]);
-        if (MathF.Abs(d - LastDirectMagnitude) > 10f) LastDirectMagnitude = d;
-        if (d <= LastDirectMagnitude) count = 0f;
-        else count += dt;
-        if (GM.IsAlive()) GM!.GoingWrongWay(count > 1f);
-        LastDirectMagnitude = d;
+        bool warn = WrongWayWatch.Step(d, dt, ref LastDirectMagnitude, ref count);
+        if (GM.IsAlive()) GM!.GoingWrongWay(warn);
     }
 
     /// <summary>Before the start: a one-off push against the horizontal velocity.</summary>

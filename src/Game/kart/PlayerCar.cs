@@ -106,14 +106,5 @@ public sealed partial class PlayerCar : Behaviour
     }
 
     /// <summary>This kart's place among <paramref name="allCars"/>: tied karts all take the worse place.</summary>
-    public int GetCarPosition(PlayerCar[] allCars)
-    {
-        int n = allCars.Length;
-        int behind = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (allCars[i].positionPoint < positionPoint) behind++;
-        }
-        return Math.Clamp(n - behind, 1, Math.Max(1, n));
-    }
+    public int GetCarPosition(PlayerCar[] allCars) => RaceProgress.Place(positionPoint, allCars);
 }

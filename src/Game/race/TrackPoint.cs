@@ -1,4 +1,3 @@
-using KartRace.Engine.Maths;
 using KartRace.Engine.Physics;
 using KartRace.Engine.Objects;
 using KartRace.Game.Kart;
@@ -33,35 +32,9 @@ public sealed class TrackPoint : Behaviour
     /// <summary>The pass rule, apart from the trigger notice so it can be checked on its own.</summary>
     public void Pass(PlayerCar car, int pointCount, int carCount, GameManager? gm)
     {
-        int z = pointCount / 5;
-        if (z < mypunto && mypunto < 2 * z) car.checkpoint = 1;
-        else if (3 * z < mypunto && mypunto < 4 * z && car.checkpoint == 1)
-        {
-            car.checkpoint = 2;
-            gm?.setfinish(0);
-        }
-
-        if (mypunto == 0 && car.checkpoint == 2)
-        {
-            car.checkpoint = 0;
-            car.lap++;
-            if (car.IsLocalPlayer && gm is not null && car.lap < gm.laps) GameManager.playerLap = car.lap;
-        }
-
-        if (car.point > mypunto) return;
-        conteo += 1f;
-        car.wrongway = 0f;
-        car.positionPoint = car.lap * 1000 + mypunto + (10f - conteo) / 10f;
-        car.point = mypunto + 2 >= pointCount ? 0 : mypunto + 1;
-        var points = PlayerCar.pointList;
-        if (points is not null && car.point < points.Count)
-            car.pointv3 = points[car.point] + new System.Numerics.Vector3(Rng.Range(-10, 10), 0f, 0f);
-        if (conteo >= carCount) conteo = 0f;
-        if (car.IsLocalPlayer)
-        {
-            playerpass = true;
-            GameManager.playerPoint = mypunto;
-            GameManager.playerLap = car.lap;
-        }
+        var progress = KartProgress.Of(car);
+        var effects = RaceProgress.Pass(ref progress, ref conteo, mypunto, pointCount, carCount);
+        progress.WriteTo(car);
+        GameManager.ApplyCheckpoint(car, this, effects, gm);
     }
 }

@@ -43,7 +43,7 @@ public class RaceLevelContentTests : IDisposable
 
     [Theory]
     [InlineData(1, 6, GameManager.levelMode.circuit)]
-    [InlineData(31, 1, GameManager.levelMode.timeTrial)]
+    [InlineData(31, 6, GameManager.levelMode.timeTrial)]
     public void RaceScene_Builds_AndStartsItsRace(int buildIndex, int karts, GameManager.levelMode mode)
     {
         using var log = Log.Capture();

@@ -176,7 +176,7 @@ public class KartRecoveryTests
     public void BackwardsCheck_TakesOnlyComputerKartsBack(string because, bool computer, bool finished, float throttle,
         float forward, float draw, float running, bool reset, float runningAfter)
     {
-        Assert.True(reset == KartRecovery.BackwardsCheck(false, finished, computer, throttle, forward, draw, ref running), because);
+        Assert.True(reset == KartRecovery.BackwardsCheck(false, finished, computer, throttle, forward, () => draw, ref running), because);
         Assert.True(runningAfter == running, $"{because}: running {running}");
     }
 
