@@ -11,6 +11,7 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.Level is int race && !options.Bench) return HeadlessRace.Run(options, race);
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
         GameScenes.RegisterAll();

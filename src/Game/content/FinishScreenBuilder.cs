@@ -41,6 +41,18 @@ public static class FinishScreenBuilder
         return root;
     }
 
+    /// <summary>
+    /// "System/Canvas": the overlay of the race's own controls (the in-race menus put theirs on it), hidden by
+    /// the finish so nothing but the finish screen takes input.
+    /// </summary>
+    public static SceneObject BuildSystemCanvas()
+    {
+        var system = new SceneObject("System");
+        var canvas = UIFactory.CreateCanvas("Canvas", sortOrder: SortOrder - 5);
+        canvas.transform.SetParent(system.transform, false);
+        return canvas.gameObject;
+    }
+
     private static void BuildPodium(Transform parent)
     {
         var podium = UIFactory.CreateRect(parent, PodiumName);

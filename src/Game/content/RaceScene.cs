@@ -22,6 +22,7 @@ public static partial class RaceScene
         var points = ReadPoints(level.PointsFile);
         // Found by name and hidden by the race controller as the scene starts.
         FinishScreenBuilder.Build();
+        FinishScreenBuilder.BuildSystemCanvas();
         new SceneObject("BG");
 
         BuildWorld(level, points);

@@ -97,7 +97,8 @@ public sealed partial class GameManager
     {
         if (!FinishRules.FinishesTimeTrial(K.IsLocalPlayer, K.lap, laps, K.finished)) return;
         K.finished = true;
-        Arrive(K);
+        // Against the clock the lone finisher is first; its kart keeps the place the race gave it.
+        Arrive(K, place: 1);
         InGameInterFace?.SetActive(false);
         ShowFinish(true);
         finish = true;
@@ -197,14 +198,16 @@ public sealed partial class GameManager
         if (K.IsAlive()) K!.Human = false;
     }
 
-    private void Arrive(PlayerCar K)
+    private void Arrive(PlayerCar K) => Arrive(K, K.PositionInRace);
+
+    private void Arrive(PlayerCar K, int place)
     {
         if (K.IsLocalPlayer && _finishClock < 0f)
         {
             _finishClock = Chronometer.tiempo;
             _finishTime = Time.time;
         }
-        arrivals.Record(K, K.PositionInRace, K.IsLocalPlayer ? Chronometer.tiempo : ArrivalClock);
+        arrivals.Record(K, place, K.IsLocalPlayer ? Chronometer.tiempo : ArrivalClock);
     }
 
     /// <summary>Of each group (reward, coins, counter) only the entry of the place shows; none off the podium.</summary>
