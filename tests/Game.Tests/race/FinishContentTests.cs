@@ -94,6 +94,29 @@ public sealed class FinishContentTests : IDisposable
         Assert.Equal(FinishScreen.LostCaption, screen.T_Final!.text);
     }
 
+    [Fact]
+    public void Space_AfterTheFade_GoesOnToTheNextLevel_AndDoesNothingBefore()
+    {
+        Assert.True(RaceStart.LoadRace(1));
+        _host.Step(2);
+        PlayerCar.player!.lap = 4;
+        GameManager.gamemanager!.Goal(PlayerCar.player);
+
+        PressSpace();
+        Assert.Equal("Level1", Engine.Scenes.SceneManager.GetActiveScene().name);
+        _host.RunSeconds(GameManager.FinishFadeSeconds);
+        PressSpace();
+        Assert.Equal("Level2", Engine.Scenes.SceneManager.GetActiveScene().name);
+    }
+
+    private void PressSpace()
+    {
+        _host.ScriptedInput.SetKey(Engine.InputSystem.Key.Space, true);
+        _host.Step();
+        _host.ScriptedInput.SetKey(Engine.InputSystem.Key.Space, false);
+        _host.Step(2);
+    }
+
     private static SceneObject? Below(SceneObject root, string name)
     {
         for (int i = 0; i < root.transform.childCount; i++)
