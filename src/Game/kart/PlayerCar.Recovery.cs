@@ -23,8 +23,19 @@ public sealed partial class PlayerCar
     {
         var gm = GM;
         bool alive = gm.IsAlive();
-        return new ResetGuard(Online, reseting, verticalS, point, alive ? gm!.startPoint : 0, Chronometer.tiempo,
+        return new ResetGuard(Online, reseting, LocalPlayerVertical(), point, alive ? gm!.startPoint : 0, Chronometer.tiempo,
             alive && gm!.editmode, finished);
+    }
+
+    /// <summary>
+    /// The local player's vertical input from any device: the on-screen controls write the static input, the
+    /// keys and the gamepad the player kart's throttle.
+    /// </summary>
+    private static float LocalPlayerVertical()
+    {
+        var p = player;
+        float keys = p.IsAlive() && !p!.finished ? p.throttle : 0f;
+        return MathF.Min(verticalS, keys);
     }
 
     /// <summary>
@@ -88,8 +99,6 @@ public sealed partial class PlayerCar
         transform.rotation = heading;
         if (rb is not null)
         {
-            rb.position = at;
-            rb.rotation = heading;
             rb.velocity = Vector3.Zero;
             rb.angularVelocity = Vector3.Zero;
         }
