@@ -250,6 +250,26 @@ public class FinishTests
     }
 
     [Fact]
+    public void ResultLines_ListArrivalsInOrder_ThenTheUnfinished_ThenTheKeysWritten()
+    {
+        using var race = new FinishScene(levelMode.circuit, computers: 3);
+        Chronometer.tiempo = 83.456f;
+        race.EnterOnLap(race.Computers[1], 4);
+        Chronometer.tiempo = 90f;
+        race.EnterOnLap(race.Player, 4);
+        race.Host.RunSeconds(2f);   // the clock is frozen now: later arrivals count on from it
+        race.EnterOnLap(race.Computers[2], 4);
+        race.Computers[0].positionPoint = 3050.9f;
+
+        var lines = RaceResult.Lines(race.Manager, GameManager.cars);
+        Assert.Equal("1 Kart2 01:23:46", lines[0]);
+        Assert.Equal("2 Player 01:30:00", lines[1]);
+        Assert.StartsWith("3 Kart3 01:32:", lines[2]);
+        Assert.Equal("4 Kart1 DNF", lines[3]);
+        Assert.Equal(new[] { "Current_Money = 150", "World_11 = 2", "World_1_Levels = 1", "FinishTest = 2", "FinishTestTime = 90" }, lines.Skip(4));
+    }
+
+    [Fact]
     public void FinishedRace_KeysSurviveARestart()
     {
         using var race = new FinishScene(levelMode.race, computers: 1);
