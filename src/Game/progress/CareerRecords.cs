@@ -39,7 +39,9 @@ public static class CareerRecords
     {
         RecordScenePlace(sceneName, place);
         var time = PlayerKeys.SceneTime(sceneName);
-        if (float.IsFinite(seconds) && seconds >= 0f && seconds < time.Get()) time.Set(seconds);
+        float best = time.Get();
+        // A damaged save holding NaN would otherwise refuse every time for good.
+        if (float.IsFinite(seconds) && seconds >= 0f && (seconds < best || float.IsNaN(best))) time.Set(seconds);
     }
 
     /// <summary>Keeps the best place of a level scene.</summary>

@@ -78,6 +78,7 @@ public sealed class CareerRecordsTests : IDisposable
     [InlineData(3, 90f, 2, 95f, 2, 90f)]          // better place, slower time
     [InlineData(1, 90f, 2, 85f, 1, 85f)]          // worse place, faster time
     [InlineData(1, 85f, 1, 85f, 1, 85f)]
+    [InlineData(1, float.NaN, 1, 85f, 1, 85f)]    // a damaged save does not block every later time
     public void SceneBest_KeepsTheBestPlaceAndTime(int? place0, float? time0, int place, float time, int placeAfter, float timeAfter)
     {
         if (place0 is int p) PlayerKeys.ScenePlace("Level4").Set(p);
