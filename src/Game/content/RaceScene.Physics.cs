@@ -1,3 +1,4 @@
+using System.Numerics;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
 using KartRace.Game.Kart;
@@ -16,6 +17,27 @@ public static partial class RaceScene
         var collider = o.AddComponent<MeshCollider>();
         collider.SetMesh(collision.Vertices.ToArray(), collision.Indices.ToArray());
         collider.friction = SurfaceFriction;
+    }
+
+    /// <summary>Invisible walls round the ground's edge: a kart that leaves the track stays in the world.</summary>
+    static partial void AddBoundary(SceneObject world, (float minX, float minZ, float size) extent)
+    {
+        var (minX, minZ, size) = extent;
+        float mid = size / 2f;
+        const float height = 120f, thickness = 10f;
+        AddWall(world, new Vector3(minX + mid, 0f, minZ), new Vector3(size, height, thickness));
+        AddWall(world, new Vector3(minX + mid, 0f, minZ + size), new Vector3(size, height, thickness));
+        AddWall(world, new Vector3(minX, 0f, minZ + mid), new Vector3(thickness, height, size));
+        AddWall(world, new Vector3(minX + size, 0f, minZ + mid), new Vector3(thickness, height, size));
+    }
+
+    private static void AddWall(SceneObject world, Vector3 centre, Vector3 size)
+    {
+        var wall = new SceneObject("Boundary");
+        wall.transform.SetParent(world.transform, false);
+        wall.transform.position = centre;
+        var box = wall.AddComponent<BoxCollider>();
+        box.size = size;
     }
 
     static partial void AddKartBody(SceneObject kart)

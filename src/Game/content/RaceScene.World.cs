@@ -40,7 +40,8 @@ public static partial class RaceScene
         var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f);
         var terrainChunks = terrain.RenderChunks(10);
         for (int i = 0; i < terrainChunks.Count; i++) terrainChunks[i].AddVisual("Ground" + i, world.transform, VertexLit);
-        AddStaticCollider(world, "GroundCollision", terrain.Collision(step: 2));
+        AddStaticCollider(world, "GroundCollision", terrain.Collision());
+        AddBoundary(world, terrain.Extent);
 
         AddProps(world, stations, terrain);
         AddSkyDome();
@@ -151,6 +152,7 @@ public static partial class RaceScene
     }
 
     static partial void AddStaticCollider(SceneObject world, string name, MeshData collision);
+    static partial void AddBoundary(SceneObject world, (float minX, float minZ, float size) extent);
     static partial void AddKartBody(SceneObject kart);
 }
 

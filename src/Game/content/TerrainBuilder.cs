@@ -40,6 +40,9 @@ public sealed class TerrainBuilder
 
     public float CellSize => _size / _cells;
 
+    /// <summary>The field's square: its lower corner (x, z) and side length.</summary>
+    public (float minX, float minZ, float size) Extent => (_minX, _minZ, _size);
+
     private Vector3 Corner(int x, int z) => new(_minX + x * CellSize, 0f, _minZ + z * CellSize);
 
     private Vector3 Vertex(int x, int z)
