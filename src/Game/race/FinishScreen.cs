@@ -41,15 +41,27 @@ public sealed class FinishScreen : Behaviour
         RetryRaceButton?.SetActive(true);
         HomeBtn?.SetActive(SceneManager.HasScene(HomeScene));
         ButtonRestart?.SetActive(!win);
-        if (ResultLine is not null) ResultLine.text = DescribeResult(PlayerCar.player, Chronometer.tiempo);
+        if (ResultLine is not null) ResultLine.text = DescribeResult(PlayerArrival());
     }
 
-    /// <summary>"2nd  01:35:20": the player's place and the race clock.</summary>
-    public static string DescribeResult(PlayerCar? player, float seconds)
+    /// <summary>"2nd  01:35:20": the player's place and race time as the finish recorded them.</summary>
+    public static string DescribeResult(Arrival? arrival)
     {
-        string time = RaceClockFormat.Format(seconds);
-        if (player is null || player.PositionInRace < 1) return time;
-        return Ordinal(player.PositionInRace) + "  " + time;
+        if (arrival is not { } a) return RaceClockFormat.Format(Chronometer.tiempo);
+        string time = RaceClockFormat.Format(a.Time);
+        return a.Place < 1 ? time : Ordinal(a.Place) + "  " + time;
+    }
+
+    private static Arrival? PlayerArrival()
+    {
+        var gm = GameManager.gamemanager;
+        var player = PlayerCar.player;
+        if (gm is null || player is null) return null;
+        for (int i = 0; i < gm.arrivals.Count; i++)
+        {
+            if (ReferenceEquals(gm.arrivals[i].Car, player)) return gm.arrivals[i];
+        }
+        return null;
     }
 
     public static string Ordinal(int place)

@@ -143,14 +143,6 @@ public sealed partial class GameManager
             Log.Info("The race is already over; the skip changes nothing");
             return;
         }
-        Time.timeScale = 1f;
-        HideSceneObject("Gameplay_Pause", required: false);
-        ForPlayers?.SetActive(true);
-        ShowFinish(true);
-        InGameInterFace?.SetActive(false);
-        HideSceneObject("System/Canvas");
-        finish = true;
-
         var K = PlayerCar.player;
         if (K.IsAlive())
         {
@@ -158,6 +150,13 @@ public sealed partial class GameManager
             K.PositionInRace = 1;
             Arrive(K);
         }
+        Time.timeScale = 1f;
+        HideSceneObject("Gameplay_Pause", required: false);
+        ForPlayers?.SetActive(true);
+        ShowFinish(true);
+        InGameInterFace?.SetActive(false);
+        HideSceneObject("System/Canvas");
+        finish = true;
         WriteResult(K, 1, pay: true, showGroups: true, skip: true);
     }
 

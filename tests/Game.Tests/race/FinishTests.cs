@@ -138,6 +138,7 @@ public class FinishTests
         race.EnterOnLap(race.Player, lap);
         Assert.Equal(finishes, race.Player.finished);
         Assert.Equal(finishes, race.Manager.FinishMenu!.activeSelf);
+        if (finishes) Assert.Equal("1st  02:00:00", race.Screen.ResultLine!.text);
         Assert.Empty(race.Manager.ResultKeys);
         foreach (var key in new[] { "Current_Money", "World_11", "World_1_Levels", FinishScene.SceneName, FinishScene.SceneName + "Time" })
             Assert.False(Prefs.HasKey(key), key);
