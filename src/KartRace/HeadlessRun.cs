@@ -11,7 +11,8 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
-        if (options.Level is int race && !options.Bench) return HeadlessRace.Run(options, race);
+        if (options.Bench && options.Level is not null) return RaceBenchmark.Run(options);
+        if (options.Level is int race) return HeadlessRace.Run(options, race);
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
         GameScenes.RegisterAll();
