@@ -60,33 +60,43 @@ public static class FinishScreenBuilder
         var end = podium.gameObject.AddComponent<EndPlayer>();
         end.Players = new List<Sprite>(RiderPortraits.All);
 
+        // The stand shows only when the player is on it; the portraits stay empty until the podium draws them.
+        var stand = UIFactory.CreateRect(podium.transform, "Stand");
+        stand.Stretch();
+        end.Stand = stand.gameObject;
         for (int i = 0; i < 3; i++)
         {
             var caption = Label(podium.transform, "LevelUpText" + (i + 1), PlaceCaptions[i], 64f, new Vector2(0f, 220f), new Vector2(900f, 90f), PlaceColours[i]);
             caption.bold = true;
             end.LevelUpText[i] = caption.gameObject;
 
-            var block = UIFactory.CreateImage(podium.transform, "Podium" + (i + 1), PlaceColours[i]);
+            var block = UIFactory.CreateImage(stand.transform, "Podium" + (i + 1), PlaceColours[i]);
             block.rectTransform.Place(Centre, new Vector2(0.5f, 0f), new Vector2(BlockX[i], BlockBase), new Vector2(BlockWidth, BlockHeight[i]));
             var number = Label(block.transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72f, Vector2.Zero, new Vector2(BlockWidth, 100f), new Color(0.1f, 0.1f, 0.14f));
             number.bold = true;
 
-            var portrait = UIFactory.CreateImage(podium.transform, "PlayerSprite" + (i + 1), Color.white);
+            var portrait = UIFactory.CreateImage(stand.transform, "PlayerSprite" + (i + 1), Color.white);
             portrait.raycastTarget = false;
             portrait.rectTransform.Place(Centre, new Vector2(0.5f, 0f), new Vector2(BlockX[i], BlockBase + BlockHeight[i] + 8f), new Vector2(RiderPortraits.Size, RiderPortraits.Size));
             end.PlayerSprites[i] = portrait;
         }
 
-        // The reward column: one text of each group per podium place, in that place's colour.
-        Label(podium.transform, "RewardLabel", "REWARD", 34f, new Vector2(680f, 80f), new Vector2(400f, 50f), Color.white);
-        Label(podium.transform, "CoinsLabel", "COINS", 34f, new Vector2(700f, -80f), new Vector2(400f, 50f), Color.white);
+        // The reward column: one entry of each group per podium place, in that place's colour, all hidden until
+        // a win shows the entry of its place; each carries its own caption so a loss shows no empty column.
         for (int i = 0; i < 3; i++)
         {
             string suffix = i == 0 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Label(podium.transform, "RewardText" + suffix, "0$", 64f, new Vector2(680f, 20f), new Vector2(400f, 80f), PlaceColours[i]).bold = true;
-            Label(podium.transform, "CoinsCollectedText" + suffix, "0$", 64f, new Vector2(680f, -140f), new Vector2(400f, 80f), PlaceColours[i]).bold = true;
+            var reward = Label(podium.transform, "RewardText" + suffix, "0$", 64f, new Vector2(680f, 20f), new Vector2(400f, 80f), PlaceColours[i]);
+            reward.bold = true;
+            Label(reward.transform, "Caption", "REWARD", 34f, new Vector2(0f, 60f), new Vector2(400f, 50f), Color.white);
+            var coins = Label(podium.transform, "CoinsCollectedText" + suffix, "0$", 64f, new Vector2(680f, -140f), new Vector2(400f, 80f), PlaceColours[i]);
+            coins.bold = true;
             var counter = UIFactory.CreateImage(podium.transform, "CoinsCounter" + suffix, PlaceColours[i], UISprites.circle);
             counter.rectTransform.Place(Centre, new Vector2(0.5f, 0.5f), new Vector2(600f, -80f), new Vector2(44f, 44f));
+            Label(counter.transform, "Caption", "COINS", 34f, new Vector2(100f, 0f), new Vector2(160f, 50f), Color.white);
+            reward.gameObject.SetActive(false);
+            coins.gameObject.SetActive(false);
+            counter.gameObject.SetActive(false);
         }
     }
 
@@ -95,7 +105,8 @@ public static class FinishScreenBuilder
         screen.RetryRaceButton = Button(parent, "RetryRaceButton", "RETRY", -380f, -420f, screen.OnClick_Restart);
         screen.HomeBtn = Button(parent, "HomeBtn", "HOME", 0f, -420f, screen.OnClick_Home);
         screen.NextRaceButton = Button(parent, "NextRaceButton", "NEXT", 380f, -420f, screen.OnClick_Next);
-        screen.ButtonRestart = Button(parent, "ButtonRestart", "TRY AGAIN", 0f, -300f, screen.OnClick_Restart);
+        // After a loss it takes the retry button's place.
+        screen.ButtonRestart = Button(parent, "ButtonRestart", "TRY AGAIN", -380f, -420f, screen.OnClick_Restart);
     }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -28,6 +28,8 @@ public sealed class EndPlayer : Behaviour
     /// <summary>The podium's first, second and third place.</summary>
     public Image?[] PlayerSprites = new Image?[3];
     public Vector3 scale = new(0.35f, 0.35f, 0.35f);
+    /// <summary>The podium's blocks and images: shown only when the player stands on it.</summary>
+    public SceneObject? Stand;
     public int no1, no2;
 
     /// <summary>Draws the random riders; tests seed it.</summary>
@@ -38,6 +40,7 @@ public sealed class EndPlayer : Behaviour
     protected override void OnEnable()
     {
         for (int i = 0; i < LevelUpText.Length; i++) LevelUpText[i]?.SetActive(false);
+        Stand?.SetActive(false);
         CancelInvoke();
         Invoke(Reveal, RevealDelay);
     }
@@ -53,6 +56,7 @@ public sealed class EndPlayer : Behaviour
         if (!PodiumDraw.TryDraw(Players, PlayerKeys.Selected_Player_Skin.Get(), place, Random, _slots, out no1, out no2)) return;
 
         if (place - 1 < LevelUpText.Length) LevelUpText[place - 1]?.SetActive(true);
+        Stand?.SetActive(true);
         for (int i = 0; i < 3 && i < PlayerSprites.Length; i++)
         {
             var image = PlayerSprites[i];

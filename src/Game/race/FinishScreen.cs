@@ -24,7 +24,7 @@ public sealed class FinishScreen : Behaviour
     public SceneObject? NextRaceButton;
     public SceneObject? RetryRaceButton;
     public SceneObject? HomeBtn;
-    /// <summary>Tries the level again; shown after a loss, when the other buttons may be hidden.</summary>
+    /// <summary>Tries the level again; shown after a loss in the retry button's place, which a lost circuit hides.</summary>
     public SceneObject? ButtonRestart;
 
     /// <summary>Front-end scene the home button returns to.</summary>
@@ -38,7 +38,7 @@ public sealed class FinishScreen : Behaviour
         Won = win;
         if (T_Final is not null) T_Final.text = win ? WonCaption : LostCaption;
         NextRaceButton?.SetActive(win);
-        RetryRaceButton?.SetActive(true);
+        RetryRaceButton?.SetActive(win);
         HomeBtn?.SetActive(SceneManager.HasScene(HomeScene));
         ButtonRestart?.SetActive(!win);
         if (ResultLine is not null) ResultLine.text = DescribeResult(PlayerArrival());

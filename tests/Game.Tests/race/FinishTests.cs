@@ -35,6 +35,9 @@ public class FinishTests
         foreach (var name in LostButtons) Assert.False(race.Object(name).activeSelf, name);
         Assert.True(race.Object("ButtonRestart").activeSelf);
         Assert.False(race.Manager.BG!.activeSelf);
+        race.Host.RunSeconds(0.2f);
+        Assert.False(race.Podium.Stand!.activeSelf);
+        Assert.False(race.Object("RewardText").activeSelf);
         Assert.False(race.Player.Human);
         Assert.Empty(race.Manager.ResultKeys);
         Assert.False(Prefs.HasKey("Current_Money"));
@@ -241,6 +244,7 @@ public class FinishTests
         for (int showing = 0; showing < 2; showing++)
         {
             race.Host.RunSeconds(0.2f);
+            Assert.True(podium.Stand!.activeSelf);
             Assert.Same(RiderPortraits.All[skin], podium.PlayerSprites[place - 1]!.sprite);
             Assert.Equal(3, podium.PlayerSprites.Select(p => p!.sprite).Distinct().Count());
             for (int i = 0; i < 3; i++) Assert.Equal(i == place - 1, podium.LevelUpText[i]!.activeSelf);
