@@ -48,6 +48,7 @@ static void Run(float seconds, bool report)
     int frames = (int)(seconds / host.FrameTime);
     long before = GC.GetTotalAllocatedBytes(precise: true);
     int gcBefore = GC.CollectionCount(0);
+    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
     var sw = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++)
     {
@@ -55,6 +56,7 @@ static void Run(float seconds, bool report)
         host.Step();
     }
     sw.Stop();
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
     long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
     if (!report) return;
 
@@ -62,6 +64,8 @@ static void Run(float seconds, bool report)
     float simulated = frames * host.FrameTime;
     Console.WriteLine($"race_karts: {cars.Length} karts");
     Console.WriteLine($"race_simulated_seconds_per_wall_second: {simulated / sw.Elapsed.TotalSeconds:F0} x");
+    // On a busy machine the wall clock also counts time spent waiting for a core; CPU time does not.
+    Console.WriteLine($"race_simulated_seconds_per_cpu_second: {simulated / cpu.TotalSeconds:F0} x");
     Console.WriteLine($"race_frame_time: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us");
     Console.WriteLine($"race_allocated_per_frame: {allocated / (double)frames:F1} bytes");
     Console.WriteLine($"race_gen0_collections: {GC.CollectionCount(0) - gcBefore} collections");

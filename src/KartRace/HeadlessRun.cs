@@ -15,6 +15,7 @@ internal static class HeadlessRun
         if (options.Level is int race) return HeadlessRace.Run(options, race);
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
+        GalleryScene.Register();
         GameScenes.RegisterAll();
         if (options.Level is int level)
         {

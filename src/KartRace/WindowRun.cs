@@ -19,6 +19,7 @@ internal static class WindowRun
         }
         SaveFolder.Use(options);
         DemoScene.Register();
+        GalleryScene.Register();
         ProbeScene.Register();
         GameScenes.RegisterAll();
         if (options.Level is int level && !SceneManager.HasScene(level))

@@ -15,14 +15,23 @@ internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly RlGamepadButton[] ButtonMap = BuildButtonMap();
+    private static readonly Key[] FromRaylib = BuildReverseMap();
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
 
     public void Poll(InputFrame frame)
     {
+        // A tap shorter than a frame is gone from the held state by the time we look; raylib's queue of
+        // presses still has it, so such a key counts as held for this one frame.
+        Array.Clear(_tapped);
+        for (int rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
+        {
+            if ((uint)rk < (uint)FromRaylib.Length) _tapped[(int)FromRaylib[rk]] = true;
+        }
         var keys = frame.Keys;
         for (int k = 1; k < KeyMap.Length; k++)
         {
             KeyboardKey rk = KeyMap[k];
-            keys[k] = rk != KeyboardKey.Null && Raylib.IsKeyDown(rk);
+            keys[k] = rk != KeyboardKey.Null && (Raylib.IsKeyDown(rk) || _tapped[k]);
         }
         frame.MousePosition = Raylib.GetMousePosition();
         frame.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -94,6 +103,18 @@ internal sealed class RaylibInputSource : IInputSource
         map[(int)Key.Comma] = KeyboardKey.Comma;
         map[(int)Key.Period] = KeyboardKey.Period;
         map[(int)Key.Slash] = KeyboardKey.Slash;
+        return map;
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        int max = 0;
+        for (int k = 0; k < KeyMap.Length; k++) max = Math.Max(max, (int)KeyMap[k]);
+        var map = new Key[max + 1];
+        for (int k = 1; k < KeyMap.Length; k++)
+        {
+            if (KeyMap[k] != KeyboardKey.Null) map[(int)KeyMap[k]] = (Key)k;
+        }
         return map;
     }
 

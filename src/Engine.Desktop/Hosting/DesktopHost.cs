@@ -25,7 +25,8 @@ public static class DesktopHost
     /// <summary>Opens the window, calls <paramref name="start"/> (load the first scene) and runs until closed.</summary>
     public static DesktopRunResult Run(DesktopOptions options, Action start)
     {
-        if (!DisplayProbe.CanOpenDisplay())
+        var display = DisplayProbe.Hold();
+        if (display is null)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return new DesktopRunResult(ExitNoDisplay, 0, 0, 0, 0, 0);
@@ -41,37 +42,51 @@ public static class DesktopHost
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        display.Dispose();
+        if (!Raylib.IsWindowReady())
+        {
+            // No GL context (no GLX or a broken driver): any GL call now would crash.
+            Log.Error("The window could not be opened (no OpenGL 3.3 context).");
+            return new DesktopRunResult(1, 0, 0, 0, 0, 0);
+        }
         Raylib.SetWindowMinSize(320, 240);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
 
-        var textures = new GpuTextureCache();
-        var world = new WorldRenderer(textures);
-        var fonts = new FontSet();
-        var painter = new RaylibPainter(fonts, textures);
-        Input.Source = new RaylibInputSource();
-        RaylibAudioOutput? audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
-        AudioWorld.Output = audio;
-
-        DesktopRunResult result;
+        GpuTextureCache? textures = null;
+        WorldRenderer? world = null;
+        FontSet? fonts = null;
+        RaylibAudioOutput? audio = null;
         try
         {
+            textures = new GpuTextureCache();
+            world = new WorldRenderer(textures);
+            fonts = new FontSet();
+            var painter = new RaylibPainter(fonts, textures);
+            Input.Source = new RaylibInputSource();
+            audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
+            AudioWorld.Output = audio;
             start();
-            result = Loop(options, world, painter, textures);
+            return Loop(options, world, painter, textures);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
+        {
+            // A GL too old for the world shader, or a missing native library: say so and close the window.
+            Log.Error("The desktop window could not run: " + ex.Message);
+            return new DesktopRunResult(1, 0, 0, 0, 0, 0);
         }
         finally
         {
             Application.NotifyQuitting();
             AudioWorld.Output = null;
             audio?.Dispose();
-            fonts.Dispose();
-            world.Dispose();
-            textures.Dispose();
+            fonts?.Dispose();
+            world?.Dispose();
+            textures?.Dispose();
             Input.Source = null;
             Raylib.CloseWindow();
         }
-        return result;
     }
 
     private static DesktopRunResult Loop(DesktopOptions options, WorldRenderer world, RaylibPainter painter, GpuTextureCache textures)
@@ -80,6 +95,7 @@ public static class DesktopHost
         double triangles = 0, drawCalls = 0;
         bool fullscreen = false;
         var clock = new Stopwatch();
+        long allocatedAtStart = 0;
         int? limit = options.Frames is > 0 ? options.Frames : options.ScreenshotPath is null ? null : 1;
         bool fixedStep = options.FixedTimeStep || options.ScreenshotPath is not null;
         int exit = 0;
@@ -107,7 +123,11 @@ public static class DesktopHost
             textures.EndFrame();
             Raylib.EndDrawing();
 
-            if (frames == options.WarmupFrames) clock.Start();
+            if (frames == options.WarmupFrames)
+            {
+                clock.Start();
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             else if (frames > options.WarmupFrames)
             {
                 measured++;
@@ -117,8 +137,10 @@ public static class DesktopHost
             if (last) break;
         }
         clock.Stop();
+        long allocated = measured > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart : 0;
         return new DesktopRunResult(exit, frames, measured, clock.Elapsed.TotalSeconds,
-            measured > 0 ? triangles / measured : RenderStats.triangles, measured > 0 ? drawCalls / measured : RenderStats.drawCalls);
+            measured > 0 ? triangles / measured : RenderStats.triangles, measured > 0 ? drawCalls / measured : RenderStats.drawCalls,
+            allocated);
     }
 
     /// <summary>Reads back the frame being drawn (before it is presented) and writes it as a PNG.</summary>

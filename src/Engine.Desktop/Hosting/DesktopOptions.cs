@@ -31,7 +31,10 @@ public sealed record DesktopOptions
 
 /// <summary>What a run did, for the bench and the command line.</summary>
 public readonly record struct DesktopRunResult(int ExitCode, int Frames, int MeasuredFrames, double MeasuredSeconds,
-    double AverageTriangles, double AverageDrawCalls)
+    double AverageTriangles, double AverageDrawCalls, long AllocatedBytes = 0)
 {
+    /// <summary>Managed bytes the main thread allocated per measured frame (game, render and UI together).</summary>
+    public double AllocatedBytesPerFrame => MeasuredFrames > 0 ? (double)AllocatedBytes / MeasuredFrames : 0;
+
     public double FramesPerSecond => MeasuredSeconds > 0 ? MeasuredFrames / MeasuredSeconds : 0;
 }

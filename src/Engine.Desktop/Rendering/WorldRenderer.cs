@@ -29,21 +29,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Opaque front to back (cheaper depth rejects), transparent back to front (correct blending).</summary>
-    private sealed class DrawOrder : IComparer<DrawItem>
+    private static int CompareDraws(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.Queue >= RenderQueue.Transparent)
         {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            if (a.Queue >= RenderQueue.Transparent)
-            {
-                int d = b.Distance.CompareTo(a.Distance);
-                return d != 0 ? d : a.SortingOrder.CompareTo(b.SortingOrder);
-            }
-            return a.Distance.CompareTo(b.Distance);
+            int d = b.Distance.CompareTo(a.Distance);
+            return d != 0 ? d : a.SortingOrder.CompareTo(b.SortingOrder);
         }
+        return a.Distance.CompareTo(b.Distance);
     }
 
-    private static readonly DrawOrder Order = new();
+    // PERF: a cached delegate and a span sort; Array.Sort with an IComparer makes a delegate on every call.
+    private static readonly Comparison<DrawItem> Order = CompareDraws;
 
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
@@ -145,7 +143,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         Collect(cam, view * proj, eye, drawDistance);
-        Array.Sort(_items, 0, _count, Order);
+        _items.AsSpan(0, _count).Sort(Order);
 
         Rlgl.DisableColorBlend();
         int i = 0;

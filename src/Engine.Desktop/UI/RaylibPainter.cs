@@ -11,9 +11,9 @@ namespace KartRace.Desktop.UI;
 /// The 2D surface over the 3D view: rectangles, sprites cut by fill amounts (horizontal, vertical, radial),
 /// styled text laid out with alignment and word wrap, and nested clip rectangles. Allocation-free per frame.
 /// </summary>
-internal sealed unsafe class RaylibPainter : IPainter2D
+internal sealed unsafe class RaylibPainter : IPainter2D, IGlyphMetrics
 {
-    private const float LineSpacing = 1.15f;
+    private const float LineSpacing = TextLayout.LineSpacing;
     /// <summary>Where the baseline sits in a line box, as a fraction of the font size.</summary>
     private const float Ascent = 0.8f;
 
@@ -21,14 +21,7 @@ internal sealed unsafe class RaylibPainter : IPainter2D
     private readonly Rendering.GpuTextureCache _textures;
     private readonly RectF[] _clips = new RectF[32];
     private int _clipDepth;
-    private Line[] _lines = new Line[64];
-    private int _lineCount;
-
-    private struct Line
-    {
-        public int Run0, Char0, Run1, Char1;
-        public float Width, Size;
-    }
+    private readonly TextLayout _layout = new();
 
     public RaylibPainter(FontSet fonts, Rendering.GpuTextureCache textures)
     {
@@ -127,12 +120,13 @@ internal sealed unsafe class RaylibPainter : IPainter2D
         }
     }
 
+    public float Advance(char c, float size, bool bold) => FontSet.Advance(_fonts.Get(size, bold), c, size);
+
     public void DrawText(ReadOnlySpan<TextRun> runs, RectF rect, TextAlign align, bool wrap)
     {
         if (runs.Length == 0) return;
-        LayOut(runs, rect.width, wrap);
-        float total = 0;
-        for (int i = 0; i < _lineCount; i++) total += _lines[i].Size * LineSpacing;
+        _layout.Lay(runs, rect.width, wrap, this);
+        float total = _layout.height;
         int v = (int)align / 3, hz = (int)align % 3;
         float y = v switch
         {
@@ -140,24 +134,24 @@ internal sealed unsafe class RaylibPainter : IPainter2D
             1 => rect.y + (rect.height - total) * 0.5f,
             _ => rect.yMax - total,
         };
-        for (int li = 0; li < _lineCount; li++)
+        for (int li = 0; li < _layout.lineCount; li++)
         {
-            ref Line line = ref _lines[li];
+            TextLine line = _layout[li];
             float x = hz switch
             {
                 0 => rect.x,
-                1 => rect.x + (rect.width - line.Width) * 0.5f,
-                _ => rect.xMax - line.Width,
+                1 => rect.x + (rect.width - line.width) * 0.5f,
+                _ => rect.xMax - line.width,
             };
-            float baseline = y + line.Size * Ascent;
-            for (int r = line.Run0; r <= line.Run1 && r < runs.Length; r++)
+            float baseline = y + line.size * Ascent;
+            for (int r = line.run0; r <= line.run1 && r < runs.Length; r++)
             {
                 ref readonly TextRun run = ref runs[r];
                 string text = run.text ?? string.Empty;
-                int from = r == line.Run0 ? line.Char0 : 0;
-                int to = r == line.Run1 ? line.Char1 : text.Length;
+                int from = r == line.run0 ? line.char0 : 0;
+                int to = r == line.run1 ? line.char1 : text.Length;
                 if (from >= to) continue;
-                float size = run.size > 0 ? run.size : 16f;
+                float size = TextLayout.SizeOf(run);
                 var face = _fonts.Get(size, run.bold);
                 RlColor color = ToRl(run.color);
                 float top = baseline - size * Ascent;
@@ -169,82 +163,8 @@ internal sealed unsafe class RaylibPainter : IPainter2D
                     x += FontSet.Advance(face, ch, size);
                 }
             }
-            y += line.Size * LineSpacing;
+            y += line.size * LineSpacing;
         }
-    }
-
-    /// <summary>
-    /// Splits the runs into lines: at newlines, and when wrapping, before the word that would pass the width
-    /// (a word longer than the width is cut between characters). Spaces at a wrap are dropped.
-    /// </summary>
-    private void LayOut(ReadOnlySpan<TextRun> runs, float width, bool wrap)
-    {
-        _lineCount = 0;
-        int startRun = 0, startChar = 0;
-        float lineW = 0, lineSize = 0;
-        int spaceRun = -1, spaceChar = -1;
-        float widthBeforeSpace = 0, widthAfterSpace = 0, sizeAtSpace = 0;
-        for (int r = 0; r < runs.Length; r++)
-        {
-            string text = runs[r].text ?? string.Empty;
-            float size = runs[r].size > 0 ? runs[r].size : 16f;
-            var face = _fonts.Get(size, runs[r].bold);
-            if (text.Length == 0) lineSize = MathF.Max(lineSize, size);
-            for (int i = 0; i < text.Length; i++)
-            {
-                char ch = text[i];
-                if (ch == '\n')
-                {
-                    AddLine(startRun, startChar, r, i, lineW, MathF.Max(lineSize, size));
-                    startRun = r;
-                    startChar = i + 1;
-                    lineW = 0;
-                    lineSize = 0;
-                    spaceRun = -1;
-                    continue;
-                }
-                float adv = FontSet.Advance(face, ch, size);
-                bool lineHasText = r > startRun || i > startChar;
-                if (wrap && ch != ' ' && lineHasText && lineW + adv > width + 0.01f)
-                {
-                    if (spaceRun >= 0)
-                    {
-                        AddLine(startRun, startChar, spaceRun, spaceChar, widthBeforeSpace, MathF.Max(sizeAtSpace, 1f));
-                        startRun = spaceRun;
-                        startChar = spaceChar + 1;
-                        lineW -= widthAfterSpace;
-                        lineSize = size;
-                    }
-                    else
-                    {
-                        AddLine(startRun, startChar, r, i, lineW, MathF.Max(lineSize, size));
-                        startRun = r;
-                        startChar = i;
-                        lineW = 0;
-                        lineSize = 0;
-                    }
-                    spaceRun = -1;
-                }
-                if (ch == ' ')
-                {
-                    spaceRun = r;
-                    spaceChar = i;
-                    widthBeforeSpace = lineW;
-                    widthAfterSpace = lineW + adv;
-                    sizeAtSpace = MathF.Max(lineSize, size);
-                }
-                lineW += adv;
-                lineSize = MathF.Max(lineSize, size);
-            }
-        }
-        int lastRun = runs.Length - 1;
-        AddLine(startRun, startChar, lastRun, (runs[lastRun].text ?? string.Empty).Length, lineW, MathF.Max(lineSize, 1f));
-    }
-
-    private void AddLine(int run0, int char0, int run1, int char1, float width, float size)
-    {
-        if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-        _lines[_lineCount++] = new Line { Run0 = run0, Char0 = char0, Run1 = run1, Char1 = char1, Width = width, Size = size };
     }
 
     public void PushClip(RectF rect)

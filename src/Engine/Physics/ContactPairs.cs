@@ -62,10 +62,13 @@ internal sealed class ContactPairs
     private readonly List<ContactPair> _order = new();
     private readonly List<ContactPair> _fresh = new();
     private readonly List<ContactPair> _retired = new();
-    private readonly Stack<ContactPair> _pool = new();
+    // PERF: one pool per kind, so collision pairs keep the point lists they grew.
+    private readonly Stack<ContactPair> _triggerPool = new();
+    private readonly Stack<ContactPair> _collisionPool = new();
     private readonly List<Notice> _notices = new();
+    // PERF: compares the kinds as numbers; Enum.CompareTo would box.
     private static readonly Comparison<ContactPair> ByKey = static (x, y) =>
-        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+        x.Kind != y.Kind ? (int)x.Kind - (int)y.Kind : x.Key.CompareTo(y.Key);
     private int _step;
 
     private readonly struct Notice
@@ -99,7 +102,8 @@ internal sealed class ContactPairs
         var map = kind == PairKind.Trigger ? _triggers : _collisions;
         if (!map.TryGetValue(key, out var pair))
         {
-            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+            var pool = kind == PairKind.Trigger ? _triggerPool : _collisionPool;
+            pair = pool.Count > 0 ? pool.Pop() : new ContactPair();
             pair.A = x.Id < y.Id ? x : y;
             pair.B = x.Id < y.Id ? y : x;
             pair.Kind = kind;
@@ -221,7 +225,8 @@ internal sealed class ContactPairs
         _fresh.Clear();
         _retired.Clear();
         _notices.Clear();
-        _pool.Clear();
+        _triggerPool.Clear();
+        _collisionPool.Clear();
     }
 
     private void Retire(ContactPair pair)
@@ -241,7 +246,7 @@ internal sealed class ContactPairs
         pair.ForA.collider = null!;
         pair.ForB.collider = null!;
         pair.Generation++;
-        _pool.Push(pair);
+        (pair.Kind == PairKind.Trigger ? _triggerPool : _collisionPool).Push(pair);
     }
 
     private static void FillCollisions(ContactPair pair, bool withContacts)

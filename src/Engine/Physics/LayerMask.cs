@@ -24,6 +24,7 @@ public struct LayerMask
     public static void DefineLayer(int layer, string name)
     {
         if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
+        PhysicsWorld.EnsureRegistered();
         Names[layer] = name ?? string.Empty;
     }
 

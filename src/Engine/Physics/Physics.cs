@@ -22,7 +22,12 @@ public static class Physics
     private static readonly uint[] CollisionMatrix = new uint[LayerMask.Count];
     private static Vector3 _gravity = DefaultGravity;
 
-    static Physics() => ResetMatrix();
+    static Physics()
+    {
+        ResetMatrix();
+        // Settings changed here are reset with the engine, which the physics system does.
+        PhysicsWorld.EnsureRegistered();
+    }
 
     /// <summary>Acceleration of every body with <see cref="Rigidbody.useGravity"/>, default (0, -9.81, 0).</summary>
     public static Vector3 gravity

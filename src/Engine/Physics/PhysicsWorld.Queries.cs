@@ -36,7 +36,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Colliders added or changed take part in queries at once; moved transforms too when asked.</summary>
     public void SyncForQuery(bool includeTransforms = false)
     {
-        if (_world is null || _stepping) return;
+        if (_stepping || (_colliders.Count == 0 && _bodies.Count == 0)) return;
         SyncStructure();
         if (includeTransforms) SyncPoses();
     }
@@ -45,20 +45,20 @@ internal sealed partial class PhysicsWorld
     {
         var owner = ShapeOwner.Of(proxy);
         if (owner is null) return false;
-        if ((_rayMask & (1 << owner.CachedLayer)) == 0) return false;
-        if (owner.CachedTrigger && !_rayTriggers) return false;
+        // Live values, not the step's cache: game code may have changed them since the last step.
+        if ((_rayMask & (1 << owner.Object.layer)) == 0) return false;
+        if (owner.isTrigger && !_rayTriggers) return false;
         if (_rayIgnore is not null && ((RigidBodyShape)proxy).RigidBody == _rayIgnore) return false;
         return true;
     }
 
     private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool triggers, Rigidbody? ignore)
     {
-        if (_world is null) return false;
+        if (_colliders.Count == 0) return false;
         if (!Finite(origin) || !Finite(direction) || !(maxDistance > 0f)) return false;
         float length = direction.Length();
         if (!(length > 1e-12f)) return false;
         SyncForQuery();
-        RefreshColliderFlags();
         _rayOrigin = origin;
         _rayDirection = direction / length;
         _rayMask = layerMask;
@@ -140,9 +140,8 @@ internal sealed partial class PhysicsWorld
     public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask, bool triggers)
     {
         _overlapResults.Clear();
-        if (_world is null || !Finite(center) || !(radius >= 0f) || float.IsInfinity(radius)) return _overlapResults;
+        if (_colliders.Count == 0 || !Finite(center) || !(radius >= 0f) || float.IsInfinity(radius)) return _overlapResults;
         SyncForQuery();
-        RefreshColliderFlags();
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         _overlapCandidates.Clear();
         World.DynamicTree.Query(_overlapCandidates, box);
@@ -153,7 +152,7 @@ internal sealed partial class PhysicsWorld
             if (_overlapCandidates[i] is not RigidBodyShape shape) continue;
             var owner = ShapeOwner.Of(shape);
             if (owner is null || _overlapResults.Contains(owner)) continue;
-            if ((layerMask & (1 << owner.CachedLayer)) == 0 || (owner.CachedTrigger && !triggers)) continue;
+            if ((layerMask & (1 << owner.Object.layer)) == 0 || (owner.isTrigger && !triggers)) continue;
             var body = shape.RigidBody;
             if (body is null) continue;
             JVector relative = body.Position - c;

@@ -16,7 +16,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>One physics step of <paramref name="dt"/> seconds with its notices.</summary>
     public void Step(float dt)
     {
-        if (_stepping) throw new InvalidOperationException("Physics cannot be stepped from inside a physics step or its notices.");
+        if (_stepping || _dispatching) throw new InvalidOperationException("Physics cannot be stepped from inside a physics step or its notices.");
         if (!(dt > 0f)) return;
         if (_world is null && _bodies.Count == 0 && _colliders.Count == 0) return;
         _stepping = true;
@@ -43,8 +43,16 @@ internal sealed partial class PhysicsWorld
         {
             _stepping = false;
         }
-        // Notices run game code, which may move, add or remove anything; the world is consistent again here.
-        _pairs.Dispatch();
+        // Notices run game code, which may move, add, remove or query anything; the world is consistent again here.
+        _dispatching = true;
+        try
+        {
+            _pairs.Dispatch();
+        }
+        finally
+        {
+            _dispatching = false;
+        }
     }
 
     private void RefreshColliderFlags()

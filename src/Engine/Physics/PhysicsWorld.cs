@@ -46,12 +46,16 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     private int _seenHierarchyVersion = int.MinValue;
     private int _stepIndex;
     private bool _stepping;
+    private bool _dispatching;
 
     private PhysicsWorld()
     {
         _onBeginCollide = OnBeginCollide;
         InitQueries();
     }
+
+    /// <summary>Makes sure the system exists, so an engine reset also resets the physics settings.</summary>
+    public static void EnsureRegistered() => _ = Instance;
 
     /// <summary>The one physics system, registered with the frame loop on first use.</summary>
     public static PhysicsWorld Instance
@@ -107,6 +111,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _seenHierarchyVersion = int.MinValue;
         _stepIndex = 0;
         _stepping = false;
+        _dispatching = false;
         ResetQueries();
         Physics.ResetSettings();
     }

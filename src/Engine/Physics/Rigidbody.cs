@@ -145,8 +145,8 @@ public sealed class Rigidbody : Component
         get
         {
             EnsureBuilt();
-            if (Body is not null) return Body.Position.ToV();
-            return transform.position + Vector3.Transform(_authoredCenterOfMass ?? CenterOfMass, transform.rotation);
+            var t = transform;
+            return t.position + Vector3.Transform(_authoredCenterOfMass ?? CenterOfMass, t.rotation);
         }
     }
 
@@ -369,7 +369,8 @@ public sealed class Rigidbody : Component
         HasPending = false;
     }
 
-    private Quaternion PoseRotation => Body is not null ? Body.Orientation.ToQ() : transform.rotation;
+    // The transform is the truth between steps: game code may have turned it since the last one.
+    private Quaternion PoseRotation => transform.rotation;
 
     private void EnsureBuilt()
     {

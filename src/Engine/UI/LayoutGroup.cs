@@ -24,6 +24,9 @@ public abstract class LayoutGroup : Behaviour
 
     protected internal override void OnEnable() => Rebuild();
 
+    // Children built after the group was added are placed before anyone's first Update.
+    protected internal override void Start() => Rebuild();
+
     protected internal override void LateUpdate() => Rebuild();
 
     /// <summary>Places the children now.</summary>

@@ -18,7 +18,6 @@ public sealed class RectTransform : Component
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100f, 100f);
-    private Vector2 _anchoredPosition;
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
@@ -32,8 +31,25 @@ public sealed class RectTransform : Component
     /// <summary>Size added to the distance between the anchors (the size itself when both anchors coincide).</summary>
     public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
 
-    /// <summary>The pivot's offset from the anchor point (the anchors' pivot-weighted point) in canvas units.</summary>
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    /// <summary>
+    /// The pivot's offset from the anchor point (the anchors' pivot-weighted point) in canvas units. It is the
+    /// transform's local x and y, so code and tweens that move <see cref="Transform.localPosition"/> move the element.
+    /// </summary>
+    public Vector2 anchoredPosition
+    {
+        get
+        {
+            var p = transform.localPosition;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var p = transform.localPosition;
+            // Layout groups set every row each frame: an unchanged value must not dirty the transform subtree.
+            if (p.X == value.X && p.Y == value.Y) return;
+            transform.localPosition = new Vector3(value.X, value.Y, p.Z);
+        }
+    }
 
     /// <summary>Scale about the pivot, from the transform's local scale (x, y).</summary>
     public Vector2 scale
@@ -98,7 +114,7 @@ public sealed class RectTransform : Component
         _anchorMax = Vector2.One;
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-2f * inset, -2f * inset);
-        _anchoredPosition = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
         return this;
     }
 
@@ -109,7 +125,7 @@ public sealed class RectTransform : Component
         _anchorMax = Vector2.One;
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(top + bottom));
-        _anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
         return this;
     }
 
@@ -119,7 +135,7 @@ public sealed class RectTransform : Component
         _anchorMin = anchor;
         _anchorMax = anchor;
         _pivot = pivotPoint;
-        _anchoredPosition = position;
+        anchoredPosition = position;
         _sizeDelta = elementSize;
         return this;
     }

@@ -77,8 +77,17 @@ public static class RichText
     public static void Parse(string? markup, Color color, float size, bool bold, List<TextRun> runs)
     {
         if (string.IsNullOrEmpty(markup)) return;
-        var state = new ParseState(color, size, bold);
-        var text = new StringBuilder(markup.Length);
+        // PERF: HUD labels change every frame and rarely carry markup: one run over the caller's own string.
+        if (markup.AsSpan().IndexOfAny('<', EscapeMark) < 0)
+        {
+            runs.Add(new TextRun(markup, color, bold, size));
+            return;
+        }
+        // PERF: the parser's scratch is kept per thread; only the run strings are new.
+        var state = _state ??= new ParseState();
+        var text = _text ??= new StringBuilder();
+        state.Begin(color, size, bold);
+        text.Clear();
         int i = 0;
         while (i < markup.Length)
         {
@@ -134,11 +143,27 @@ public static class RichText
         return v;
     }
 
-    private sealed class ParseState(Color baseColor, float baseSize, bool baseBold)
+    [ThreadStatic] private static ParseState? _state;
+    [ThreadStatic] private static StringBuilder? _text;
+
+    private sealed class ParseState
     {
         private readonly List<Color> _colors = new();
         private readonly List<float> _sizes = new();
         private int _boldDepth;
+        private Color baseColor;
+        private float baseSize;
+        private bool baseBold;
+
+        public void Begin(Color color, float size, bool bold)
+        {
+            _colors.Clear();
+            _sizes.Clear();
+            _boldDepth = 0;
+            baseColor = color;
+            baseSize = size;
+            baseBold = bold;
+        }
 
         private Color CurrentColor => _colors.Count == 0 ? baseColor : _colors[^1];
         private float CurrentSize => _sizes.Count == 0 ? baseSize : _sizes[^1];

@@ -100,8 +100,7 @@ public sealed class Text : Graphic
     public Vector2 GetPreferredSize(float wrapWidth = float.PositiveInfinity, ITextMetrics? with = null)
     {
         EnsureRuns();
-        return TextLayout.Measure(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs), 1f, wrapWidth,
-            new BoxedMetrics(with ?? metrics), out _);
+        return TextFit.Measure(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs), 1f, wrapWidth, with ?? metrics);
     }
 
     protected override void OnStyleChanged()
@@ -156,8 +155,7 @@ public sealed class Text : Graphic
         var key = (_version, screenRect.width, screenRect.height, pixelScale, wrap, min, max);
         if (key == _fitKey) return _fitSize;
         _fitKey = key;
-        _fitSize = TextLayout.FitSize(source, _fontSize, new Vector2(screenRect.width, screenRect.height), wrap, min, max,
-            new PainterMetrics(painter));
+        _fitSize = TextFit.FitSize(source, _fontSize, new Vector2(screenRect.width, screenRect.height), wrap, min, max, painter);
         return _fitSize;
     }
 }

@@ -29,16 +29,16 @@ public static class UIFactory
     }
 
     /// <summary>An empty element under a parent.</summary>
-    public static RectTransform CreateRect(Transform parent, string name, Vector2? size = null)
+    public static RectTransform CreateRect(Component parent, string name, Vector2? size = null)
     {
         var go = new SceneObject(name);
-        go.transform.SetParent(parent, false);
+        go.transform.SetParent(parent.transform, false);
         var rt = go.AddComponent<RectTransform>();
         if (size is { } s) rt.sizeDelta = s;
         return rt;
     }
 
-    public static Image CreateImage(Transform parent, string name, Color color, Sprite? sprite = null, Vector2? size = null)
+    public static Image CreateImage(Component parent, string name, Color color, Sprite? sprite = null, Vector2? size = null)
     {
         var rt = CreateRect(parent, name, size);
         var image = rt.gameObject.AddComponent<Image>();
@@ -48,14 +48,14 @@ public static class UIFactory
     }
 
     /// <summary>A background that fills its parent.</summary>
-    public static Image CreatePanel(Transform parent, string name, Color? color = null)
+    public static Image CreatePanel(Component parent, string name, Color? color = null)
     {
         var image = CreateImage(parent, name, color ?? theme.panel);
         image.rectTransform.Stretch();
         return image;
     }
 
-    public static Text CreateText(Transform parent, string name, string text, float? fontSize = null, TextAlign alignment = TextAlign.MiddleCenter,
+    public static Text CreateText(Component parent, string name, string text, float? fontSize = null, TextAlign alignment = TextAlign.MiddleCenter,
         Color? color = null, Vector2? size = null)
     {
         var rt = CreateRect(parent, name, size ?? new Vector2(400f, 60f));
@@ -67,7 +67,7 @@ public static class UIFactory
         return label;
     }
 
-    public static Button CreateButton(Transform parent, string name, string label, Action? onClick = null, Vector2? size = null)
+    public static Button CreateButton(Component parent, string name, string label, Action? onClick = null, Vector2? size = null)
     {
         var image = CreateImage(parent, name, theme.button, size: size ?? new Vector2(320f, 80f));
         var button = image.gameObject.AddComponent<Button>();
@@ -80,7 +80,7 @@ public static class UIFactory
         return button;
     }
 
-    public static Toggle CreateToggle(Transform parent, string name, string label, ToggleGroup? group = null, bool isOn = false, Vector2? size = null)
+    public static Toggle CreateToggle(Component parent, string name, string label, ToggleGroup? group = null, bool isOn = false, Vector2? size = null)
     {
         var root = CreateRect(parent, name, size ?? new Vector2(320f, 60f));
         var toggle = root.gameObject.AddComponent<Toggle>();
@@ -103,7 +103,7 @@ public static class UIFactory
         return toggle;
     }
 
-    public static Slider CreateSlider(Transform parent, string name, float min = 0f, float max = 1f, bool wholeNumbers = false, float value = 0f,
+    public static Slider CreateSlider(Component parent, string name, float min = 0f, float max = 1f, bool wholeNumbers = false, float value = 0f,
         Vector2? size = null)
     {
         var root = CreateRect(parent, name, size ?? new Vector2(480f, 40f));
@@ -135,7 +135,7 @@ public static class UIFactory
         return slider;
     }
 
-    public static InputField CreateInputField(Transform parent, string name, string placeholder = "", Vector2? size = null)
+    public static InputField CreateInputField(Component parent, string name, string placeholder = "", Vector2? size = null)
     {
         var image = CreateImage(parent, name, theme.field, size: size ?? new Vector2(480f, 70f));
         var area = CreateRect(image.transform, "Text Area");
@@ -162,7 +162,7 @@ public static class UIFactory
     }
 
     /// <summary>A vertical list in a clipping viewport; rows added under <paramref name="content"/> stack themselves.</summary>
-    public static ScrollRect CreateScrollView(Transform parent, string name, out RectTransform content, float spacing = 8f, Vector2? size = null)
+    public static ScrollRect CreateScrollView(Component parent, string name, out RectTransform content, float spacing = 8f, Vector2? size = null)
     {
         var image = CreateImage(parent, name, theme.panel, size: size ?? new Vector2(480f, 400f));
         var scroll = image.gameObject.AddComponent<ScrollRect>();

@@ -11,7 +11,9 @@ public static partial class RaceTemplates
         var box = checkpoint.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = CheckpointSize;
-        // The point lies on the road: the volume stands mostly above it.
-        box.center = new Vector3(0f, CheckpointSize.Y / 2f - 2f, 0f);
+        // The point lies on the road. The volume starts a little above it so it never cuts the road's or the
+        // ground's collision triangles (the physics would test those overlaps every step); a kart's body, a
+        // unit tall, still reaches into it. At the track's steepest grade the road rises 0.46 over its half-width.
+        box.center = new Vector3(0f, CheckpointFloor + CheckpointSize.Y / 2f, 0f);
     }
 }

@@ -13,7 +13,10 @@ public static partial class RaceTemplates
     /// Checkpoints stand unrotated, so the volume is square: whatever the road's heading, its half-width of 19
     /// covers the road and verges (17.2 either side of the centre), and it is tall enough for a kart on a rise.
     /// </summary>
-    public static readonly System.Numerics.Vector3 CheckpointSize = new(38f, 10f, 38f);
+    public static readonly System.Numerics.Vector3 CheckpointSize = new(38f, 8f, 38f);
+
+    /// <summary>Height of the volume's floor above its point.</summary>
+    public const float CheckpointFloor = 0.6f;
 
     public static void Register() => Templates.Register(CheckpointTemplate, BuildCheckpoint);
 

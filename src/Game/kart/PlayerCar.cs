@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Objects;
 using KartRace.Game.Race;
+using KartRace.Game.net;
 
 namespace KartRace.Game.Kart;
 
@@ -9,7 +10,7 @@ namespace KartRace.Game.Kart;
 /// rigid body each physics step. Human and not online is the local player; human and online a remote player;
 /// otherwise a computer kart.
 /// </summary>
-public sealed partial class PlayerCar : Behaviour
+public sealed partial class PlayerCar : ByteUtils
 {
     // ---- statics ----
 

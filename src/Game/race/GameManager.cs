@@ -9,6 +9,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Game.Core;
 using KartRace.Game.Kart;
+using KartRace.Game.net;
 
 namespace KartRace.Game.Race;
 
@@ -16,7 +17,7 @@ namespace KartRace.Game.Race;
 /// The race controller, one per race scene: the level's set-up, the race's shared statics, the scene start
 /// (controls, track points, start grid, goal, music), the per-frame bookkeeping and the HUD's operations.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : ByteUtils
 {
     public enum EnvironmentType { World_1 = 0, World_2 = 1, World_3 = 2, World_4 = 3, World_5 = 4, World_6 = 5 }
 

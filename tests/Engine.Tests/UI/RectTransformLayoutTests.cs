@@ -72,6 +72,21 @@ public class RectTransformLayoutTests
         AssertRect(new RectF(1810 * k, 1020 * k, 100 * k, 50 * k), corner.screenRect, "after");
     }
 
+    [Fact]
+    public void MovingTheTransform_MovesTheElementFromItsAnchor()
+    {
+        using var ui = new UIScript(1920, 1080);
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var strip = UIFactory.CreateRect(canvas.transform, "Strip");
+        strip.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+
+        // What a tween of the local x does: the world page strip slides two pages to the left.
+        strip.transform.localPosition = new System.Numerics.Vector3(-800, 0, 0);
+
+        Assert.Equal(new Vector2(-800, 0), strip.anchoredPosition);
+        AssertRect(new RectF(110, 490, 100, 100), strip.screenRect, "moved by its transform");
+    }
+
     private static void AssertRect(RectF expected, RectF actual, string what)
     {
         const float tol = 0.01f;

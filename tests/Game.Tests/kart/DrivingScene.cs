@@ -48,7 +48,7 @@ public sealed class DrivingScene : IDisposable
     }
 
     /// <summary>One human kart of <paramref name="vehicleType"/> on a wide flat plain, heading +z, race started.</summary>
-    public static DrivingScene Plain(int vehicleType = 1)
+    public static DrivingScene Plain(int vehicleType = 1, Action? addToScene = null)
     {
         var scene = new DrivingScene();
         Templates.Register("plainPointT", () =>
@@ -72,6 +72,7 @@ public sealed class DrivingScene : IDisposable
             var gm = new SceneObject("GameManager").AddComponent<GameManager>();
             gm.pointT = "plainPointT";
             gm.LevelGameMode = GameManager.levelMode.circuit;
+            addToScene?.Invoke();
         });
         SceneManager.LoadScene("Plain");
         RaceStart.BeginGame();

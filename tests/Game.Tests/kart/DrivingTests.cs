@@ -145,6 +145,36 @@ public class DrivingTests(ITestOutputHelper output)
         Assert.True(worstOffset < roadEdge, $"left the road by {worstOffset - roadEdge:F1}");
     }
 
+    [Fact]
+    public void KartContact_GrazingAKartAlongside_KeepsTheSpeed()
+    {
+        // A kart-tagged block just beside the kart's line: the flanks rub, nothing is ahead, so the contact
+        // probes (which skip the kart's own body) find no kart in front and the speed is kept.
+        const float sideOffset = 1.9f;
+        using var race = DrivingScene.Plain(addToScene: () =>
+        {
+            var block = new Engine.Objects.SceneObject("OtherKart") { tag = KartBody.KartTag };
+            block.transform.position = new Vector3(sideOffset, 0.5f, -2500f + 60f);
+            block.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(2f, 1f, 3f);
+        });
+        var kart = race.Player;
+        race.Hold(Key.W, true);
+        race.RunToGo();
+        float before = 0f;
+        bool halved = false;
+        for (int i = 0; i < 240 && kart.transform.position.Z < -2500f + 70f; i++)
+        {
+            float speed = kart.BodyVelocity.Length();
+            race.Host.Step();
+            float after = kart.BodyVelocity.Length();
+            if (speed > 20f && after < 0.6f * speed) halved = true;
+            before = MathF.Max(before, speed);
+        }
+        output.WriteLine($"top {before:F1}, halved {halved}");
+        Assert.True(before > 20f);
+        Assert.False(halved);
+    }
+
     private static float Course(Vector3 velocity) => MathF.Atan2(velocity.X, velocity.Z);
 
     private static float OffsetFromCentre(List<RoadStation> stations, Vector3 p)

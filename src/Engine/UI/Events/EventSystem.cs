@@ -12,8 +12,8 @@ namespace KartRace.Engine.UI.Events;
 /// each finger other than the mouse's touch 0) are hit-tested against every live ray caster, topmost canvas first:
 /// enter and exit, down, up, click (released over what was pressed), drag past a threshold, and the wheel.
 /// Keys and the gamepad move the selection between widgets (arrows, d-pad, left stick; repeating while held),
-/// submit it (Enter, gamepad south) and cancel it (Escape, gamepad east or select); a cancel nobody takes is raised
-/// as <see cref="onBack"/>. Added to the frame loop by the first canvas.
+/// submit it (Enter, gamepad south) and cancel it (Escape, gamepad east or select); a cancel the selected widget does
+/// not take goes to the last enabled <see cref="BackAction"/>. Added to the frame loop by the first canvas.
 /// </summary>
 public sealed class EventSystem : IEngineSystem
 {
@@ -27,6 +27,7 @@ public sealed class EventSystem : IEngineSystem
     private readonly List<RaycastResult> _hits = new();
     private readonly BaseEventData _baseData = new();
     private readonly AxisEventData _axisData = new();
+    private readonly List<BackAction> _backActions = new();
     private KeyRepeat _moveRepeat;
     private SceneObject? _selected;
     private bool _selecting;
@@ -56,8 +57,6 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>True once keys or the gamepad drive the selection; a pointer press clears it. The selected tint shows only then.</summary>
     public bool navigationActive { get; private set; }
 
-    /// <summary>Raised when cancel (Escape, gamepad east or select) is pressed and the selected widget did not take it.</summary>
-    public UIEvent onBack { get; } = new();
 
     /// <summary>The event system in the frame loop, added there when missing.</summary>
     public static EventSystem Ensure()
@@ -70,6 +69,31 @@ public sealed class EventSystem : IEngineSystem
         }
         current = system;
         return system;
+    }
+
+    internal void PushBack(BackAction action)
+    {
+        _backActions.Remove(action);
+        _backActions.Add(action);
+    }
+
+    internal void RemoveBack(BackAction action) => _backActions.Remove(action);
+
+    /// <summary>Runs the back action in charge, if any; true when one ran.</summary>
+    public bool Back()
+    {
+        for (int i = _backActions.Count - 1; i >= 0; i--)
+        {
+            var action = _backActions[i];
+            if (!action.isActiveAndEnabled)
+            {
+                _backActions.RemoveAt(i);
+                continue;
+            }
+            action.onBack.Invoke();
+            return true;
+        }
+        return false;
     }
 
     internal static void Register(IRaycaster raycaster)
@@ -143,7 +167,7 @@ public sealed class EventSystem : IEngineSystem
         firstSelectedGameObject = null;
         navigationActive = false;
         _moveRepeat.Clear();
-        onBack.RemoveAllListeners();
+        _backActions.Clear();
         sendNavigationEvents = true;
         Raycasters.Clear();
         Selectable.ClearRegistry();
@@ -359,7 +383,7 @@ public sealed class EventSystem : IEngineSystem
         {
             _baseData.Reset();
             if (selected is not null) ExecuteEvents.Execute(selected, _baseData, ExecuteEvents.cancel);
-            if (!_baseData.used) onBack.Invoke();
+            if (!_baseData.used) Back();
         }
     }
 

@@ -30,7 +30,8 @@ public sealed class InputCaret : Graphic
         if (float.IsFinite(period) && since % period > period * 0.5f) return;
 
         RectF area = text!.rectTransform.screenRect;
-        float size = text.fontSize * pixelScale;
+        // The size the text was last drawn at (best fit may have changed it), in pixels.
+        float size = (text.resolvedFontSize > 0f ? text.resolvedFontSize : text.fontSize) * pixelScale;
         string s = f.text;
         int caret = Math.Clamp(f.caretPosition, 0, s.Length);
         float before = painter.MeasureText(s.AsSpan(0, caret), size, text.bold).X;

@@ -10,8 +10,12 @@ public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 /// <summary>The tints a widget's target graphic takes in each state.</summary>
 public readonly record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color selectedColor, Color disabledColor, float colorMultiplier = 1f)
 {
+    /// <summary>
+    /// Hover and key selection brighten (channels above 1 lift a colour until it saturates), so a widget picked with
+    /// the gamepad stands out from across the room; a press darkens; disabled is dim and half transparent.
+    /// </summary>
     public static readonly ColorBlock Default = new(
-        Color.white, new Color(0.92f, 0.92f, 0.92f), new Color(0.75f, 0.75f, 0.75f), new Color(0.92f, 0.92f, 0.92f),
+        Color.white, new Color(1.12f, 1.12f, 1.12f), new Color(0.75f, 0.75f, 0.75f), new Color(1.3f, 1.3f, 1.3f),
         new Color(0.78f, 0.78f, 0.78f, 0.5f));
 
     public Color For(SelectionState state) => (state switch
@@ -151,6 +155,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
+        // An input field reads typing as the selected widget, so it takes the selection even when keys skip it.
         if (navigation.mode != NavigationMode.None || this is InputField) EventSystem.current?.SetSelectedGameObject(gameObject);
         isPointerDown = true;
         ApplyState();
