@@ -11,7 +11,11 @@ public sealed partial class PlayerCar
     {
         if (Human)
         {
-            if (!Online && GameManager.isStarted && !finished) KeyboardAndControlStep();
+            if (!Online && GameManager.isStarted && !finished)
+            {
+                KeyboardAndControlStep();
+                ResetKeyStep();
+            }
         }
         else if (GameManager.isStarted)
         {

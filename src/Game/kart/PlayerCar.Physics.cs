@@ -179,6 +179,8 @@ public sealed partial class PlayerCar
         if (Physics.Raycast(origin, transform.forward, out _, 2.8f, ignoreBody: rb))
         {
             rb.velocity *= 0.5f;
+            // Stopped by a kart, not stuck: it must drive fast again before the stall timer counts.
+            running = 0f;
             return;
         }
         if (Physics.Raycast(origin, -transform.right, out _, 1.8f, ignoreBody: rb)) return;

@@ -132,6 +132,8 @@ public sealed partial class GameManager : ByteUtils
         finish = false;
         playernum = 0;
         playerPosition = 0;
+        // The last race's point would otherwise show as this race's progress until the first checkpoint.
+        playerPoint = 0;
         cars = null;
     }
 

@@ -136,6 +136,16 @@ public static class RaceProgress
         return effects | PassEffects.Forward;
     }
 
+    /// <summary>Distances to the point two ahead up to this add to the online progress value.</summary>
+    public const float OnlineDistanceRange = 1000f;
+
+    /// <summary>
+    /// The online progress value: karts at the same point are ordered by how close they are to the point two
+    /// beyond their next one. Beside a progress value in the thousands a float keeps that term to about 25 units.
+    /// </summary>
+    public static float OnlinePercent(float positionPoint, float distanceAhead) =>
+        (float)(positionPoint + (OnlineDistanceRange - (double)distanceAhead) * 0.00001);
+
     /// <summary>
     /// The place of a kart with progress <paramref name="positionPoint"/> among <paramref name="allCars"/>:
     /// the field size less the karts strictly behind it, so karts tied on progress all take the worse place.

@@ -153,6 +153,21 @@ public class RecoverySceneTests
     }
 
     [Fact]
+    public void ResetKey_PutsThePlayerBack_AfterTheCrashDelay()
+    {
+        using var race = RaceUnderWay();
+        var player = race.Player;
+        player.transform.position += player.transform.right * 60f;
+        race.TakeOver(PlayerCar.ResetKey);
+        race.RunSeconds(0.1f);
+        Assert.True(player.reseting);
+        race.Host.ScriptedInput.SetKey(PlayerCar.ResetKey, false);
+        Assert.True(SecondsToReset(race, player, 2f) is > 1.3f and < 1.6f);
+        race.RunSeconds(0.3f);
+        AssertBackOnTrack(player);
+    }
+
+    [Fact]
     public void ResetBeforeTheStartLine_StillCountsTheLap()
     {
         using var race = new RaceRun(seed: 3);

@@ -160,6 +160,17 @@ public class RaceProgressTests
     public void LastPointPassed_ReadsTheIndexBackFromTheProgressValue(float positionPoint, int lap, int expected) =>
         Assert.Equal(expected, RaceProgress.LastPointPassed(positionPoint, lap));
 
+    [Theory]
+    [InlineData(1040.9f, 100f, 1040.909f)]
+    [InlineData(1040.9f, 1000f, 1040.9f)]
+    [InlineData(0f, 0f, 0.01f)]
+    public void OnlinePercent_AddsCloseness_ToThePointTwoAhead(float positionPoint, float distance, float percent) =>
+        Assert.Equal(percent, RaceProgress.OnlinePercent(positionPoint, distance), 3);
+
+    [Fact]
+    public void OnlinePercent_OrdersKartsAtOnePoint_ByDistance() =>
+        Assert.True(RaceProgress.OnlinePercent(2040.8f, 20f) > RaceProgress.OnlinePercent(2040.8f, 80f));
+
     public static TheoryData<string, float[], int, int> Places => new()
     {
         // because, every kart's progress, which kart, its place
