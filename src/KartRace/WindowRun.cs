@@ -17,6 +17,7 @@ internal static class WindowRun
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 2;
         }
+        SaveFolder.Use(options);
         DemoScene.Register();
         GalleryScene.Register();
         ProbeScene.Register();

@@ -6,7 +6,7 @@ namespace KartRace.Game.Content;
 /// <summary>Registers the game's scenes by build index and its content (track points, templates) by name.</summary>
 public static class GameScenes
 {
-    private static readonly LevelContent[] Levels = { LevelContent.Level1, LevelContent.TimeTrial };
+    private static readonly LevelContent[] Levels = { LevelContent.Level1, LevelContent.Level2, LevelContent.TimeTrial };
 
     public static IReadOnlyList<LevelContent> RaceLevels => Levels;
 

@@ -17,6 +17,13 @@ public sealed record LevelContent(
     public static readonly LevelContent Level1 = new(1, "Level1", GameManager.EnvironmentType.World_1,
         GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: "Level1_Puntos");
 
+    /// <summary>
+    /// Career level 2 of the green valley: a race once round the same loop to its last point, the rule whose
+    /// finish is read from the last point passed.
+    /// </summary>
+    public static readonly LevelContent Level2 = new(2, "Level2", GameManager.EnvironmentType.World_1,
+        GameManager.levelMode.race, LevelNumber: 2, PointsFile: "Level1_Puntos", Laps: 1);
+
     /// <summary>The time trial: the same valley loop, three laps against the clock, with five computer karts to pace the player.</summary>
     public static readonly LevelContent TimeTrial = new(31, "TimeTrial", GameManager.EnvironmentType.World_1,
         GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: "Level1_Puntos");

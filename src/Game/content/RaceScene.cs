@@ -21,8 +21,8 @@ public static partial class RaceScene
     {
         var points = ReadPoints(level.PointsFile);
         // Found by name and hidden by the race controller as the scene starts.
-        new SceneObject("Gameplay_Finished");
-        new SceneObject("ScriptToEnable");
+        FinishScreenBuilder.Build();
+        FinishScreenBuilder.BuildSystemCanvas();
         new SceneObject("BG");
 
         BuildWorld(level, points);
@@ -71,6 +71,8 @@ public static partial class RaceScene
             goal.transform.rotation = HeadingAt(points, 0, Quaternion.Identity);
         }
         DecorateGoal(goal);
+        goal.AddComponent<Goal>();
+        AddGoalVolume(goal);
         return goal;
     }
 
@@ -126,6 +128,7 @@ public static partial class RaceScene
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points);
     static partial void DecorateGoal(SceneObject goal);
+    static partial void AddGoalVolume(SceneObject goal);
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors);
     static partial void AddCamera(SceneObject cameraObject);
     static partial void BuildHud(GameManager gm);
