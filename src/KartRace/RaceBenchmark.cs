@@ -25,6 +25,8 @@ internal static class RaceBenchmark
 
     private const int Seed = 42;
 
+    private const double WarmUpWallSeconds = 6.0;
+
     public static int Run(LaunchOptions options)
     {
         int level = options.Level ?? 1;
@@ -35,8 +37,14 @@ internal static class RaceBenchmark
         try
         {
             Prefs.UseFolder(saveDir);
-            // A first, shorter race brings the code to its final JIT tier; the second is measured.
-            if (Race(level, 1, report: false, maxSeconds: 40f) is null) return 1;
+            // Short races bring the code to its final JIT tier first. Tiers promote hot code on a wall-clock delay
+            // in the background, so the warm-up is timed in wall seconds; one short race is far too quick for it.
+            var warm = Stopwatch.StartNew();
+            do
+            {
+                if (Race(level, 1, report: false, maxSeconds: 40f) is null) return 1;
+            }
+            while (warm.Elapsed.TotalSeconds < WarmUpWallSeconds);
             var result = Race(level, laps, report: true, maxSeconds: laps * LapLimit);
             return result is null ? 1 : 0;
         }
