@@ -12,7 +12,8 @@ var bench = new Option<bool>("--bench") { Description = "Print benchmark figures
 var bots = new Option<int>("--bots") { Description = "Computer-driven clients that join the online match." };
 var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, bots, fpsUncapped };
+var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, bots, fpsUncapped, autopilot };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -26,6 +27,7 @@ root.SetAction(parse =>
         SaveDir = parse.GetValue(saveDir),
         Bench = parse.GetValue(bench),
         Bots = parse.GetValue(bots),
+        AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
     };
     return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);

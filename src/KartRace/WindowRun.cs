@@ -3,6 +3,7 @@ using KartRace.Desktop.Hosting;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Scenes;
 using KartRace.Game.Content;
+using KartRace.Game.Kart;
 
 namespace KartRace;
 
@@ -41,6 +42,7 @@ internal static class WindowRun
         };
         var result = DesktopHost.Run(desktop, () =>
         {
+            if (options.AutoPilot) AutoPilotDriver.Install();
             if (options.Level is int index) RaceStart.LoadRace(index);
             else SceneManager.LoadScene(sceneName);
         });
