@@ -1,3 +1,4 @@
+using KartRace.Engine.InputSystem;
 using System.Numerics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Tests.UI.Support;
@@ -140,14 +141,14 @@ public class HitTestTests
 
         ui.Step("two fingers land", () =>
         {
-            touches.Add(new InputSystem.Touch(1, new Vector2(200, 930), Vector2.Zero, InputSystem.TouchPhase.Began));
-            touches.Add(new InputSystem.Touch(2, new Vector2(1700, 930), Vector2.Zero, InputSystem.TouchPhase.Began));
+            touches.Add(new Touch(1, new Vector2(200, 930), Vector2.Zero, TouchPhase.Began));
+            touches.Add(new Touch(2, new Vector2(1700, 930), Vector2.Zero, TouchPhase.Began));
         })
         .Check("both areas pressed", () => downs.SequenceEqual(["Left down", "Forward down"]))
         .Step("the left finger lifts", () =>
         {
-            touches[0] = touches[0] with { phase = InputSystem.TouchPhase.Ended };
-            touches[1] = touches[1] with { phase = InputSystem.TouchPhase.Stationary };
+            touches[0] = touches[0] with { phase = TouchPhase.Ended };
+            touches[1] = touches[1] with { phase = TouchPhase.Stationary };
         })
         .Check("only the left area released", () => downs.Count == 3 && downs[2] == "Left up");
     }

@@ -1,3 +1,4 @@
+using KartRace.Engine.InputSystem;
 using System.Numerics;
 using KartRace.Engine.Tests.UI.Support;
 using KartRace.Engine.UI;
@@ -69,9 +70,9 @@ public class SliderTests
         using var ui = new UIScript();
         var slider = UIFactory.CreateSlider(UIFactory.CreateCanvas("Canvas").transform, "S", 0, 2, wholeNumbers: true, value: 1);
         slider.Select();
-        ui.Key(InputSystem.Key.Right).Check("one up", () => slider.value == 2f)
-          .Key(InputSystem.Key.Right).Check("stays at the top", () => slider.value == 2f)
-          .Key(InputSystem.Key.Left).Key(InputSystem.Key.Left).Check("two down", () => slider.value == 0f);
+        ui.Key(Key.Right).Check("one up", () => slider.value == 2f)
+          .Key(Key.Right).Check("stays at the top", () => slider.value == 2f)
+          .Key(Key.Left).Key(Key.Left).Check("two down", () => slider.value == 0f);
     }
 
     [Theory]
