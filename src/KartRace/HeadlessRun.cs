@@ -11,10 +11,21 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.Bench && options.Level is not null) return RaceBenchmark.Run(options);
+        if (options.Level is int race) return HeadlessRace.Run(options, race);
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();
-        string sceneName = options.Scene ?? DemoScene.Name;
-        if (!SceneManager.LoadScene(sceneName)) return 1;
+        GalleryScene.Register();
+        GameScenes.RegisterAll();
+        if (options.Level is int level)
+        {
+            if (!RaceStart.LoadRace(level)) return 1;
+        }
+        else
+        {
+            string sceneName = options.Scene ?? DemoScene.Name;
+            if (!SceneManager.LoadScene(sceneName)) return 1;
+        }
         int frames = options.Frames ?? 600;
         host.Step(frames);
         Log.Info($"Headless run done: {frames} frames, {Time.time:F2} s of game time");

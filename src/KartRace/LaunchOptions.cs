@@ -11,6 +11,6 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public string? SaveDir { get; init; }
     public bool Bench { get; init; }
-    public int Bots { get; init; }
+    public bool AutoPilot { get; init; }
     public bool FpsUncapped { get; init; }
 }

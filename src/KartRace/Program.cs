@@ -9,10 +9,10 @@ var scene = new Option<string?>("--scene") { Description = "Start in a named sce
 var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the window to this PNG file and exit." };
 var saveDir = new Option<string?>("--save-dir") { Description = "Folder for saves (default: $XDG_DATA_HOME/kartrace; a temporary one in headless runs)." };
 var bench = new Option<bool>("--bench") { Description = "Print benchmark figures as 'name: value unit' lines." };
-var bots = new Option<int>("--bots") { Description = "Computer-driven clients that join the online match." };
 var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, bots, fpsUncapped };
+var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -25,7 +25,7 @@ root.SetAction(parse =>
         Screenshot = parse.GetValue(screenshot),
         SaveDir = parse.GetValue(saveDir),
         Bench = parse.GetValue(bench),
-        Bots = parse.GetValue(bots),
+        AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
     };
     return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);

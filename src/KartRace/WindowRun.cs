@@ -3,6 +3,7 @@ using KartRace.Desktop.Hosting;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Scenes;
 using KartRace.Game.Content;
+using KartRace.Game.Kart;
 
 namespace KartRace;
 
@@ -17,10 +18,18 @@ internal static class WindowRun
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 2;
         }
+        SaveFolder.Use(options);
         DemoScene.Register();
+        GalleryScene.Register();
         ProbeScene.Register();
+        GameScenes.RegisterAll();
+        if (options.Level is int level && !SceneManager.HasScene(level))
+        {
+            Console.Error.WriteLine($"Level {level} has no scene yet.");
+            return 1;
+        }
         string sceneName = options.Scene ?? DemoScene.Name;
-        if (!SceneManager.HasScene(sceneName))
+        if (options.Level is null && !SceneManager.HasScene(sceneName))
         {
             Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
             return 1;
@@ -31,7 +40,12 @@ internal static class WindowRun
             ScreenshotPath = options.Screenshot,
             Uncapped = options.FpsUncapped,
         };
-        var result = DesktopHost.Run(desktop, () => SceneManager.LoadScene(sceneName));
+        var result = DesktopHost.Run(desktop, () =>
+        {
+            if (options.AutoPilot) AutoPilotDriver.Install();
+            if (options.Level is int index) RaceStart.LoadRace(index);
+            else SceneManager.LoadScene(sceneName);
+        });
         if (options.Frames is not null || options.Screenshot is not null)
         {
             Log.Info($"Window run done: {result.Frames} frames");

@@ -11,4 +11,10 @@ for (int generation = 1; ; generation++)
     for (int k = 0; k < keys; k++) Prefs.SetInt("key" + k, generation);
     Prefs.SetString("padding", new string('x', 2000 + generation % 500));
     Prefs.Save();
+    if (generation == 1)
+    {
+        // The test kills only after a first save exists, so a slow machine cannot fail it for no save at all.
+        Console.WriteLine("saved");
+        Console.Out.Flush();
+    }
 }

@@ -56,6 +56,8 @@ public class DisconnectTests
         var players = await server.JoinAsync(2);
 
         await players[0].DisposeAsync();
+        // The second leaver's line names its renumbered place, so it must leave after the first is handled.
+        Assert.True(await ServerFixture.EventuallyAsync(() => server.Host.ConnectionCount == 1));
         await players[1].DisposeAsync();
         Assert.True(await ServerFixture.EventuallyAsync(() => server.Host.ConnectionCount == 0));
 

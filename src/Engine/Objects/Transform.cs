@@ -23,6 +23,15 @@ public sealed class Transform : Component
     /// <summary>Set whenever this transform or an ancestor changes; whoever syncs to it (physics) clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    /// <summary>
+    /// Grows on every change of this transform or an ancestor. Systems that mirror transforms (physics) compare it
+    /// with the value they saw, since <see cref="hasChanged"/> can be cleared by anyone.
+    /// </summary>
+    internal int Version;
+
+    /// <summary>Grows on every reparenting anywhere, so systems that cache "nearest ancestor with X" know to look again.</summary>
+    internal static int HierarchyVersion;
+
     public Transform? parent
     {
         get => _parent;
@@ -210,6 +219,7 @@ public sealed class Transform : Component
             worldScale = lossyScale;
         }
         bool wasActive = gameObject.activeInHierarchy;
+        HierarchyVersion++;
         _parent?._children.Remove(this);
         if (_parent is null) gameObject.scene.RemoveRoot(gameObject);
         _parent = newParent;
@@ -302,6 +312,7 @@ public sealed class Transform : Component
         _dirty = true;
         _inverseDirty = true;
         hasChanged = true;
+        Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -82,13 +82,30 @@ public static class Overlays
     {
         if (!_sorted)
         {
-            Items.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+            SortStable();
             _sorted = true;
         }
         for (int i = 0; i < Items.Count; i++) Items[i].Draw(painter);
     }
 
     public static int Count => Items.Count;
+
+    // List.Sort is unstable: overlays of equal sort order could swap on a resort, so the UI would draw
+    // in one order and hit-test in another. Insertion sort keeps the order they were added in.
+    private static void SortStable()
+    {
+        for (int i = 1; i < Items.Count; i++)
+        {
+            var item = Items[i];
+            int j = i - 1;
+            while (j >= 0 && Items[j].SortOrder > item.SortOrder)
+            {
+                Items[j + 1] = Items[j];
+                j--;
+            }
+            Items[j + 1] = item;
+        }
+    }
 
     internal static void Reset() => Items.Clear();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KartRace.Engine.Storage;
 
 namespace KartRace.Game.Progress;
 
@@ -89,6 +90,12 @@ public static class PlayerKeys
 
     /// <summary>World (1-6) and level within it (1-5) of career level n (1-30).</summary>
     public static (int world, int level) CareerLevel(int n) => ((n - 1) / 5 + 1, (n - 1) % 5 + 1);
+
+    /// <summary>
+    /// The explicit save: makes every write so far durable at once. Writes without one are saved a few seconds
+    /// later and at quit by the auto-save; the moments that must not wait (a finish, a purchase) call this.
+    /// </summary>
+    public static bool Save() => Prefs.Save();
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -10,9 +10,14 @@ public readonly record struct IntKey(string Name, int Absent, string Meaning)
     /// <summary>Reads with a reader-specific value for absent (some keys have several).</summary>
     public int Get(int absent) => Prefs.GetInt(Name, absent);
 
-    public void Set(int value) => Prefs.SetInt(Name, value);
+    public void Set(int value)
+    {
+        Prefs.SetInt(Name, value);
+        KeyWrites.Noted(Name, value);
+    }
 
-    public void Add(int delta) => Prefs.SetInt(Name, Get() + delta);
+    /// <summary>Adds to the stored value, saturating, so a huge save cannot wrap the coins negative.</summary>
+    public void Add(int delta) => Set((int)Math.Clamp((long)Get() + delta, int.MinValue, int.MaxValue));
 
     public bool Exists => Prefs.HasKey(Name);
 
@@ -26,7 +31,11 @@ public readonly record struct FloatKey(string Name, float Absent, string Meaning
 
     public float Get(float absent) => Prefs.GetFloat(Name, absent);
 
-    public void Set(float value) => Prefs.SetFloat(Name, value);
+    public void Set(float value)
+    {
+        Prefs.SetFloat(Name, value);
+        KeyWrites.Noted(Name, value);
+    }
 
     public bool Exists => Prefs.HasKey(Name);
 
@@ -40,7 +49,11 @@ public readonly record struct StringKey(string Name, string Absent, string Meani
 
     public string Get(string absent) => Prefs.GetString(Name, absent);
 
-    public void Set(string value) => Prefs.SetString(Name, value);
+    public void Set(string value)
+    {
+        Prefs.SetString(Name, value);
+        KeyWrites.Noted(Name, value);
+    }
 
     public bool Exists => Prefs.HasKey(Name);
 

@@ -95,6 +95,7 @@ public sealed class PrefsTests : IDisposable
             psi.ArgumentList.Add(_dir);
             using var child = Process.Start(psi)!;
             Assert.Equal("ready", child.StandardOutput.ReadLine());
+            Assert.Equal("saved", child.StandardOutput.ReadLine());
             Thread.Sleep(150 + round * 37);
             child.Kill(); // SIGKILL: no chance to tidy up
             child.WaitForExit();

@@ -1,0 +1,64 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace KartRace.Engine.Physics;
+
+/// <summary>The layer collision matrix, applied to every pair of shapes the broad phase finds.</summary>
+internal sealed class LayerCollisionFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = ShapeOwner.Of(proxyA);
+        var b = ShapeOwner.Of(proxyB);
+        if (a is null || b is null) return true;
+        return Physics.LayersCollide(a.CachedLayer, b.CachedLayer);
+    }
+}
+
+/// <summary>
+/// Runs on every touching pair of shapes: pairs with a trigger are recorded as overlaps and get no contact (no
+/// collision response); the others go through the library's triangle edge filter, which keeps bodies from snagging
+/// on a mesh's inner edges. May run on worker threads: it reads only cached collider flags.
+/// </summary>
+internal sealed class FacadeNarrowPhaseFilter : INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _physics;
+    private readonly INarrowPhaseFilter? _edgeFilter;
+
+    public FacadeNarrowPhaseFilter(PhysicsWorld physics, INarrowPhaseFilter? edgeFilter)
+    {
+        _physics = physics;
+        _edgeFilter = edgeFilter;
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        var a = ShapeOwner.Of(shapeA);
+        var b = ShapeOwner.Of(shapeB);
+        if (a is not null && b is not null && (a.CachedTrigger || b.CachedTrigger))
+        {
+            _physics.RecordTriggerOverlap(a, b);
+            return false;
+        }
+        if (_edgeFilter is not null && !_edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+        {
+            return false;
+        }
+        if (a is not null && b is not null && (a.CachedBounciness > 0f || b.CachedBounciness > 0f))
+        {
+            // The library fixes a contact's bounciness when the contact is made, before any begin-contact event:
+            // set the pair's value on the (new) arbiter now, or the first bounce would use the bodies' value.
+            var world = _physics.World;
+            // Arbiters are keyed by shape ids in ascending order, first body first.
+            var (first, second) = shapeA.ShapeId < shapeB.ShapeId ? (shapeA, shapeB) : (shapeB, shapeA);
+            world.GetOrCreateArbiter(first.ShapeId, second.ShapeId, first.RigidBody!, second.RigidBody!, out Arbiter arbiter);
+            ref ContactData cd = ref arbiter.Handle.Data;
+            cd.Restitution = PhysicsWorld.CombinedBounciness(a, b);
+            cd.Friction = PhysicsWorld.CombinedFriction(a, b);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Rendering;
+using KartRace.Engine.UI;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Content;
+
+/// <summary>
+/// The finish screen "Gameplay_Finished" of a race scene: caption and result line, the podium "ScriptToEnable"
+/// with its place captions, reward and coin texts, and the buttons. The race controller hides it at the start.
+/// </summary>
+public static class FinishScreenBuilder
+{
+    public const string ScreenName = "Gameplay_Finished", PodiumName = "ScriptToEnable";
+
+    /// <summary>Above the race HUD.</summary>
+    public const int SortOrder = 20;
+
+    private static readonly Color Gold = new(1f, 0.78f, 0.18f), Silver = new(0.82f, 0.86f, 0.92f), Bronze = new(0.86f, 0.54f, 0.3f);
+    private static readonly Color[] PlaceColours = { Gold, Silver, Bronze };
+    private static readonly string[] PlaceCaptions = { "1ST PLACE!", "2ND PLACE", "3RD PLACE" };
+    private static readonly float[] BlockX = { 0f, -300f, 300f }, BlockHeight = { 220f, 160f, 110f };
+    private const float BlockWidth = 260f, BlockBase = -260f;
+
+    public static SceneObject Build()
+    {
+        var canvas = UIFactory.CreateCanvas(ScreenName, sortOrder: SortOrder);
+        var root = canvas.gameObject;
+        root.AddComponent<CanvasGroup>();
+        UIFactory.CreatePanel(root.transform, "Dim", new Color(0.03f, 0.05f, 0.1f, 0.8f));
+        var screen = root.AddComponent<FinishScreen>();
+
+        screen.T_Final = Label(root.transform, "T_Final", FinishScreen.WonCaption, 96f, new Vector2(0f, 400f), new Vector2(1600f, 150f), Gold);
+        screen.T_Final.bold = true;
+        screen.ResultLine = Label(root.transform, "ResultLine", "", 44f, new Vector2(0f, 300f), new Vector2(900f, 64f), Color.white);
+
+        BuildPodium(root.transform);
+        BuildButtons(root.transform, screen);
+        return root;
+    }
+
+    /// <summary>
+    /// "System/Canvas": the overlay of the race's own controls (the in-race menus put theirs on it), hidden by
+    /// the finish so nothing but the finish screen takes input.
+    /// </summary>
+    public static SceneObject BuildSystemCanvas()
+    {
+        var system = new SceneObject("System");
+        var canvas = UIFactory.CreateCanvas("Canvas", sortOrder: SortOrder - 5);
+        canvas.transform.SetParent(system.transform, false);
+        return canvas.gameObject;
+    }
+
+    private static void BuildPodium(Transform parent)
+    {
+        var podium = UIFactory.CreateRect(parent, PodiumName);
+        podium.Stretch();
+        var end = podium.gameObject.AddComponent<EndPlayer>();
+        end.Players = new List<Sprite>(RiderPortraits.All);
+
+        // The stand shows only when the player is on it; the portraits stay empty until the podium draws them.
+        var stand = UIFactory.CreateRect(podium.transform, "Stand");
+        stand.Stretch();
+        end.Stand = stand.gameObject;
+        for (int i = 0; i < 3; i++)
+        {
+            var caption = Label(podium.transform, "LevelUpText" + (i + 1), PlaceCaptions[i], 64f, new Vector2(0f, 220f), new Vector2(900f, 90f), PlaceColours[i]);
+            caption.bold = true;
+            end.LevelUpText[i] = caption.gameObject;
+
+            var block = UIFactory.CreateImage(stand.transform, "Podium" + (i + 1), PlaceColours[i]);
+            block.rectTransform.Place(Centre, new Vector2(0.5f, 0f), new Vector2(BlockX[i], BlockBase), new Vector2(BlockWidth, BlockHeight[i]));
+            var number = Label(block.transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72f, Vector2.Zero, new Vector2(BlockWidth, 100f), new Color(0.1f, 0.1f, 0.14f));
+            number.bold = true;
+
+            var portrait = UIFactory.CreateImage(stand.transform, "PlayerSprite" + (i + 1), Color.white);
+            portrait.raycastTarget = false;
+            portrait.rectTransform.Place(Centre, new Vector2(0.5f, 0f), new Vector2(BlockX[i], BlockBase + BlockHeight[i] + 8f), new Vector2(RiderPortraits.Size, RiderPortraits.Size));
+            end.PlayerSprites[i] = portrait;
+        }
+
+        // The reward column: one entry of each group per podium place, in that place's colour, all hidden until
+        // a win shows the entry of its place; each carries its own caption so a loss shows no empty column.
+        for (int i = 0; i < 3; i++)
+        {
+            string suffix = i == 0 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var reward = Label(podium.transform, "RewardText" + suffix, "0$", 64f, new Vector2(680f, 20f), new Vector2(400f, 80f), PlaceColours[i]);
+            reward.bold = true;
+            Label(reward.transform, "Caption", "REWARD", 34f, new Vector2(0f, 60f), new Vector2(400f, 50f), Color.white);
+            var coins = Label(podium.transform, "CoinsCollectedText" + suffix, "0$", 64f, new Vector2(680f, -140f), new Vector2(400f, 80f), PlaceColours[i]);
+            coins.bold = true;
+            var counter = UIFactory.CreateImage(podium.transform, "CoinsCounter" + suffix, PlaceColours[i], UISprites.circle);
+            counter.rectTransform.Place(Centre, new Vector2(0.5f, 0.5f), new Vector2(600f, -80f), new Vector2(44f, 44f));
+            Label(counter.transform, "Caption", "COINS", 34f, new Vector2(100f, 0f), new Vector2(160f, 50f), Color.white);
+            reward.gameObject.SetActive(false);
+            coins.gameObject.SetActive(false);
+            counter.gameObject.SetActive(false);
+        }
+    }
+
+    private static void BuildButtons(Transform parent, FinishScreen screen)
+    {
+        screen.RetryRaceButton = Button(parent, "RetryRaceButton", "RETRY", -380f, -420f, screen.OnClick_Restart);
+        screen.HomeBtn = Button(parent, "HomeBtn", "HOME", 0f, -420f, screen.OnClick_Home);
+        screen.NextRaceButton = Button(parent, "NextRaceButton", "NEXT", 380f, -420f, screen.OnClick_Next);
+        // After a loss it takes the retry button's place.
+        screen.ButtonRestart = Button(parent, "ButtonRestart", "TRY AGAIN", -380f, -420f, screen.OnClick_Restart);
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static SceneObject Button(Transform parent, string name, string label, float x, float y, Action onClick)
+    {
+        var button = UIFactory.CreateButton(parent, name, label, onClick, new Vector2(320f, 90f));
+        button.GetComponent<RectTransform>()!.Place(Centre, Centre, new Vector2(x, y), new Vector2(320f, 90f));
+        return button.gameObject;
+    }
+
+    private static Text Label(Transform parent, string name, string text, float size, Vector2 at, Vector2 box, Color colour)
+    {
+        var label = UIFactory.CreateText(parent, name, text, size, TextAlign.MiddleCenter, colour, box);
+        label.raycastTarget = false;
+        label.rectTransform.Place(Centre, Centre, at, box);
+        return label;
+    }
+}

@@ -1,0 +1,32 @@
+using KartRace.Engine.Resources;
+using KartRace.Engine.Scenes;
+
+namespace KartRace.Game.Content;
+
+/// <summary>Registers the game's scenes by build index and its content (track points, templates) by name.</summary>
+public static class GameScenes
+{
+    private static readonly LevelContent[] Levels = { LevelContent.Level1, LevelContent.Level2, LevelContent.TimeTrial };
+
+    public static IReadOnlyList<LevelContent> RaceLevels => Levels;
+
+    public static void RegisterAll()
+    {
+        TextResources.AddEmbedded(typeof(GameScenes).Assembly);
+        RaceTemplates.Register();
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            var level = Levels[i];
+            SceneManager.Register(level.BuildIndex, level.SceneName, scene => RaceScene.Build(level));
+        }
+    }
+
+    public static LevelContent? Level(int buildIndex)
+    {
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            if (Levels[i].BuildIndex == buildIndex) return Levels[i];
+        }
+        return null;
+    }
+}

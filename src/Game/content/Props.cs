@@ -1,0 +1,52 @@
+using System.Numerics;
+using KartRace.Engine.Maths;
+
+namespace KartRace.Game.Content;
+
+/// <summary>Low-poly scenery merged into meshes: trees, rocks, the start arch.</summary>
+public static class Props
+{
+    private static readonly Color Bark = new(0.42f, 0.29f, 0.18f);
+    private static readonly Color Leaves = new(0.17f, 0.45f, 0.2f);
+    private static readonly Color LeavesLight = new(0.3f, 0.58f, 0.22f);
+    private static readonly Color Stone = new(0.52f, 0.5f, 0.46f);
+
+    public static void AddTree(MeshData m, Vector3 at, float scale, float turn, bool light)
+    {
+        var rot = Quat.Euler(0, turn, 0);
+        m.AddBox(at + new Vector3(0, 1.5f * scale, 0), new Vector3(0.6f, 3f, 0.6f) * scale, Bark, rot);
+        Color c = light ? LeavesLight : Leaves;
+        m.AddTaperedBox(at + new Vector3(0, 4f * scale, 0), new Vector3(4f, 3f, 4f) * scale, 1.2f * scale, 1.2f * scale, c, rot);
+        m.AddTaperedBox(at + new Vector3(0, 6.3f * scale, 0), new Vector3(2.8f, 2.4f, 2.8f) * scale, 0.3f * scale, 0.3f * scale, c, rot);
+    }
+
+    public static void AddRock(MeshData m, Vector3 at, float scale, float turn) =>
+        m.AddTaperedBox(at + new Vector3(0, 0.6f * scale, 0), new Vector3(2.4f, 1.6f, 1.8f) * scale, 1.3f * scale, 0.9f * scale, Stone, Quat.Euler(0, turn, 8));
+
+    /// <summary>The start and finish arch over a road of <paramref name="width"/>, in the goal's local axes.</summary>
+    public static MeshData StartArch(float width)
+    {
+        var m = new MeshData();
+        float half = width / 2f + 1f;
+        var post = new Color(0.85f, 0.85f, 0.88f);
+        m.AddBox(new Vector3(-half, 4f, 0), new Vector3(1f, 8f, 1f), post);
+        m.AddBox(new Vector3(half, 4f, 0), new Vector3(1f, 8f, 1f), post);
+        int squares = 16;
+        float w = (2f * half) / squares;
+        for (int i = 0; i < squares; i++)
+        {
+            for (int row = 0; row < 2; row++)
+            {
+                var c = (i + row) % 2 == 0 ? new Color(0.08f, 0.08f, 0.08f) : new Color(0.96f, 0.96f, 0.96f);
+                m.AddBox(new Vector3(-half + w * (i + 0.5f), 7.1f + row * 0.8f, 0), new Vector3(w, 0.8f, 0.5f), c);
+            }
+        }
+        // The line across the road, checkered like the banner.
+        for (int i = 0; i < squares; i++)
+        {
+            var c = i % 2 == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.95f, 0.95f, 0.95f);
+            m.AddBox(new Vector3(-width / 2f + width / squares * (i + 0.5f), 0.06f, 0), new Vector3(width / squares, 0.04f, 1.6f), c);
+        }
+        return m;
+    }
+}

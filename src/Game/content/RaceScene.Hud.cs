@@ -1,0 +1,149 @@
+using System.Numerics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Rendering;
+using KartRace.Engine.UI;
+using KartRace.Engine.UI.Events;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Content;
+
+public static partial class RaceScene
+{
+    /// <summary>The HUD is laid out for this resolution; the touch areas scale from it with the window.</summary>
+    public static readonly Vector2 HudResolution = new(1280f, 720f);
+
+    private static readonly Color AreaColor = new(1f, 1f, 1f, 0.18f);
+    private static readonly Color AreaText = new(1f, 1f, 1f, 0.85f);
+
+    static partial void BuildHud(GameManager gm)
+    {
+        EventSystem.Ensure();
+        var canvas = UIFactory.CreateCanvas("HUD", HudResolution, matchWidthOrHeight: 0.5f, sortOrder: 10);
+        var root = canvas.transform;
+        gm.InGameInterFace = canvas.gameObject;
+
+        var count = UIFactory.CreateText(root, "Countdown", CountdownLabel.ReadyText, 150f, TextAlign.MiddleCenter, new Color(1f, 0.86f, 0.2f), new Vector2(500f, 220f));
+        count.bold = true;
+        count.raycastTarget = false;
+        count.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(500f, 220f));
+        count.gameObject.AddComponent<Countdown>().mainText = count;
+
+        var clockBack = UIFactory.CreateImage(root, "ClockBack", new Color(0f, 0f, 0f, 0.35f), size: new Vector2(250f, 64f));
+        clockBack.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(250f, 64f));
+        clockBack.raycastTarget = false;
+        // Minutes and seconds end where the hundredths begin; the digits are of one width, so they read as one label.
+        var clock = UIFactory.CreateText(clockBack.transform, "Clock", "00:00:", 40f, TextAlign.MiddleRight, Color.white);
+        clock.rectTransform.Stretch(0f, 82f, 0f, 0f);
+        clock.bold = true;
+        clock.raycastTarget = false;
+        var hundredths = UIFactory.CreateText(clockBack.transform, "Hundredths", "00", 40f, TextAlign.MiddleLeft, Color.white);
+        hundredths.rectTransform.Stretch(168f, 0f, 0f, 0f);
+        hundredths.bold = true;
+        hundredths.raycastTarget = false;
+        clock.gameObject.AddComponent<Chronometer>().hundredthsText = hundredths;
+
+        var wrong = UIFactory.CreateText(root, "WrongWay", "WRONG WAY!", 64f, TextAlign.MiddleCenter, new Color(1f, 0.25f, 0.2f), new Vector2(600f, 100f));
+        wrong.bold = true;
+        wrong.raycastTarget = false;
+        wrong.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(600f, 100f));
+        gm.WrongWayText = wrong.gameObject;
+        BuildProgressHud(root);
+
+        gm.DefaultControlsPanel = DefaultPanel(root, gm);
+        gm.AutoControlsPanel = AutoPanel(root);
+    }
+
+    /// <summary>The default scheme: steering arrows on the left, pedals and the gear slider on the right.</summary>
+    private static SceneObject DefaultPanel(Transform root, GameManager gm)
+    {
+        var panel = UIFactory.CreateRect(root, "DefaultControlsPanel");
+        panel.Stretch();
+        SteeringPair(panel.transform);
+        var forward = TouchArea(panel.transform, ButtonScript.ForwardTag, "GAS", new RectF(1185f, 120f, 150f, 190f));
+        var back = TouchArea(panel.transform, ButtonScript.BackTag, "REV", new RectF(1030f, 95f, 130f, 130f));
+        forward.Dependant = back;
+        back.Dependant = forward;
+
+        var slider = UIFactory.CreateSlider(panel.transform, "GearSlider", 0f, 2f, wholeNumbers: false, value: 1f, size: new Vector2(56f, 220f));
+        slider.direction = Engine.UI.Widgets.SliderDirection.BottomToTop;
+        slider.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(900f, 200f), new Vector2(56f, 220f));
+        slider.onValueChanged.AddListener(gm.setVerticalSlider);
+        // The factory lays a slider out across; stand its track and handle up for a gear lever.
+        slider.transform.Find("Background")?.GetComponent<RectTransform>()?.Stretch(18f, 18f, 0f, 0f);
+        slider.transform.Find("Fill Area")?.GetComponent<RectTransform>()?.Stretch(18f, 18f, 0f, 0f);
+        if (slider.handleRect is { } handle) handle.sizeDelta = new Vector2(0f, 44f);
+        slider.SetValueWithoutNotify(1f);
+
+        var gearbox = UIFactory.CreateImage(panel.transform, "GearBox", Color.white, GearSprite(1), new Vector2(44f, 132f));
+        gearbox.rectTransform.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(845f, 200f), new Vector2(44f, 132f));
+        gearbox.raycastTarget = false;
+        var gears = gearbox.gameObject.AddComponent<BrokenControllsSpriteUpdate>();
+        gears.GearBox = gearbox;
+        gears.Drive = GearSprite(0);
+        gears.Neutral = GearSprite(1);
+        gears.Reverse = GearSprite(2);
+        return panel.gameObject;
+    }
+
+    /// <summary>The automatic-throttle scheme: steering and a brake that holds the throttle off while pressed.</summary>
+    private static SceneObject AutoPanel(Transform root)
+    {
+        var panel = UIFactory.CreateRect(root, "AutoControlsPanel");
+        panel.Stretch();
+        SteeringPair(panel.transform);
+        var brake = TouchArea(panel.transform, ButtonScript.BackTag, "BRAKE", new RectF(1170f, 105f, 150f, 150f));
+        brake.viaController = true;
+        return panel.gameObject;
+    }
+
+    private static (ButtonScript left, ButtonScript right) SteeringPair(Transform parent)
+    {
+        var left = TouchArea(parent, ButtonScript.LeftTag, "<", new RectF(105f, 105f, 150f, 150f));
+        var right = TouchArea(parent, ButtonScript.RightTag, ">", new RectF(280f, 105f, 150f, 150f));
+        left.Dependant = right;
+        right.Dependant = left;
+        return (left, right);
+    }
+
+    /// <summary>A touch area drawn where it is hit-tested: a rectangle in HUD pixels from the lower-left corner.</summary>
+    private static ButtonScript TouchArea(Transform parent, string tag, string label, RectF rect)
+    {
+        var image = UIFactory.CreateImage(parent, tag, AreaColor, UISprites.circle, new Vector2(rect.width, rect.height));
+        image.rectTransform.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(rect.x, rect.y), new Vector2(rect.width, rect.height));
+        image.raycastTarget = false;
+        image.gameObject.tag = tag;
+        var text = UIFactory.CreateText(image.transform, "Label", label, 40f, TextAlign.MiddleCenter, AreaText);
+        text.rectTransform.Stretch();
+        text.bold = true;
+        text.raycastTarget = false;
+        var button = image.gameObject.AddComponent<ButtonScript>();
+        button.ReferenceResolution = HudResolution;
+        button.MyRect = rect;
+        return button;
+    }
+
+    private static readonly Sprite?[] GearSprites = new Sprite?[3];
+
+    /// <summary>The gate picture with one slot lit: 0 drive (top), 1 neutral, 2 reverse (bottom).</summary>
+    private static Sprite GearSprite(int lit)
+    {
+        if (GearSprites[lit] is { } cached) return cached;
+        var tex = new Texture2D(16, 48, "gearbox" + lit) { filterSmooth = false };
+        var back = new Color(0.1f, 0.1f, 0.12f, 0.8f);
+        var slot = new Color(0.45f, 0.45f, 0.5f, 0.9f);
+        var on = lit == 2 ? new Color(1f, 0.35f, 0.25f) : lit == 1 ? new Color(0.95f, 0.85f, 0.3f) : new Color(0.35f, 0.9f, 0.4f);
+        for (int y = 0; y < 48; y++)
+        {
+            for (int x = 0; x < 16; x++)
+            {
+                int cell = y / 16;
+                bool inSlot = x >= 3 && x < 13 && y % 16 >= 3 && y % 16 < 13;
+                tex.SetPixel(x, y, inSlot ? (cell == lit ? on : slot) : back);
+            }
+        }
+        tex.Apply();
+        return GearSprites[lit] = Sprite.Whole(tex);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Rendering;
+using KartRace.Game.Kart;
+
+namespace KartRace.Game.Content;
+
+public static partial class RaceScene
+{
+    public static readonly Color SkyTop = new(0.36f, 0.56f, 0.86f);
+    public static readonly Color Horizon = new(0.74f, 0.84f, 0.93f);
+
+    /// <summary>Vertex colours carry the look; one white material lights them.</summary>
+    private static readonly Material VertexLit = new("vertex lit");
+    private static readonly Material Sky = new("sky") { lit = false, receivesFog = false, renderQueue = RenderQueue.Background };
+    private static readonly Material Shadow = Material.Transparent(new Color(0f, 0f, 0f, 0.35f), "kart shadow");
+
+    public const int RoadSubdivisions = 4, CollisionSubdivisions = 1;
+    public static readonly RoadShape Road = new();
+
+    static partial void BuildWorld(LevelContent level, List<Vector3> points)
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Horizon;
+        RenderSettings.fogStartDistance = 180f;
+        RenderSettings.fogEndDistance = 650f;
+        var sun = new SceneObject("Sun");
+        sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+        if (points.Count < 3) return;
+
+        var world = new SceneObject("World");
+        var stations = RoadBuilder.Stations(points, RoadSubdivisions);
+        var roadChunks = RoadBuilder.RenderChunks(stations, Road, 40);
+        for (int i = 0; i < roadChunks.Count; i++) roadChunks[i].AddVisual("Road" + i, world.transform, VertexLit);
+        var collisionStations = RoadBuilder.Stations(points, CollisionSubdivisions);
+        AddStaticCollider(world, "RoadCollision", RoadBuilder.Collision(collisionStations, Road));
+
+        var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f);
+        var terrainChunks = terrain.RenderChunks(10);
+        for (int i = 0; i < terrainChunks.Count; i++) terrainChunks[i].AddVisual("Ground" + i, world.transform, VertexLit);
+        AddStaticCollider(world, "GroundCollision", terrain.Collision());
+        AddBoundary(world, terrain.Extent);
+
+        AddProps(world, stations, terrain);
+        AddSkyDome();
+    }
+
+    /// <summary>Trees and rocks beside the road, out of the run-off, merged per stretch of track.</summary>
+    private static void AddProps(SceneObject world, List<RoadStation> stations, TerrainBuilder terrain)
+    {
+        var rng = new Rng(1234);
+        float clear = Road.HalfWidth + Road.KerbWidth + Road.VergeWidth + Road.RunOffWidth + 6f;
+        const int stationsPerChunk = 40;
+        for (int start = 0; start < stations.Count; start += stationsPerChunk)
+        {
+            var mesh = new MeshData();
+            for (int i = start; i < Math.Min(start + stationsPerChunk, stations.Count); i++)
+            {
+                var s = stations[i];
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    if (rng.NextValue() > 0.55f) continue;
+                    float offset = clear + rng.NextRange(0f, 90f);
+                    var at = s.Position + s.Right * (side * offset);
+                    var (d, _) = terrain.NearestRoad(at);
+                    if (d < clear - 2f) continue;
+                    at.Y = GroundHeight(terrain, at);
+                    if (rng.NextValue() < 0.8f) Props.AddTree(mesh, at, rng.NextRange(0.8f, 1.5f), rng.NextRange(0f, 90f), rng.NextValue() < 0.5f);
+                    else Props.AddRock(mesh, at, rng.NextRange(0.7f, 2f), rng.NextRange(0f, 180f));
+                }
+            }
+            if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + start / stationsPerChunk, world.transform, VertexLit);
+        }
+    }
+
+    /// <summary>A prop's foot: a little under the ground so slopes leave no gap.</summary>
+    private static float GroundHeight(TerrainBuilder terrain, Vector3 at)
+    {
+        var (d, roadHeight) = terrain.NearestRoad(at);
+        float t = Mathf.SmoothStep(0f, 1f, (d - TerrainBuilder.NearDistance) / (TerrainBuilder.FarDistance - TerrainBuilder.NearDistance));
+        return roadHeight - TerrainBuilder.NearDrop + t * 2f - 0.5f;
+    }
+
+    private static void AddSkyDome()
+    {
+        var dome = new MeshData();
+        const int sides = 24, rings = 10;
+        const float radius = 900f;
+        // From a little below the horizon (hidden by the ground and fog) to the top, colour by height.
+        static float Elevation(int r) => -0.12f + r * (MathF.PI / 2f + 0.12f) / rings;
+        static Color ColorAt(float a) => Color.Lerp(Horizon, SkyTop, MathF.Pow(Mathf.Clamp01(a / (MathF.PI / 2f)), 0.6f));
+        static Vector3 At(float a, float b) => new(MathF.Cos(a) * MathF.Cos(b) * radius, MathF.Sin(a) * radius, MathF.Cos(a) * MathF.Sin(b) * radius);
+        for (int r = 0; r < rings; r++)
+        {
+            float a0 = Elevation(r), a1 = Elevation(r + 1);
+            Color c0 = ColorAt(a0), c1 = ColorAt(a1);
+            for (int s = 0; s < sides; s++)
+            {
+                float b0 = s * MathF.Tau / sides, b1 = (s + 1) * MathF.Tau / sides;
+                Vector3 p00 = At(a0, b0), p01 = At(a0, b1), p10 = At(a1, b0), p11 = At(a1, b1);
+                // Faces point inward: the camera sits inside the dome.
+                Vector3 inward = -(p00 + p11);
+                dome.AddTriangle(p00, p01, p11, c0, c0, c1, inward);
+                dome.AddTriangle(p00, p11, p10, c0, c1, c1, inward);
+            }
+        }
+        var o = dome.AddVisual("Sky", null, Sky);
+        o.AddComponent<FollowCamera>();
+    }
+
+    static partial void DecorateGoal(SceneObject goal) =>
+        Props.StartArch(Road.HalfWidth * 2f).AddVisual("Arch", goal.transform, VertexLit);
+
+    static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors)
+    {
+        var model = KartModels.Build(vehicleType, colors);
+        var visual = new SceneObject("Model");
+        visual.transform.SetParent(kart.transform, false);
+        model.Body.AddVisual("Body", visual.transform, VertexLit);
+        model.Rider.AddVisual("Rider", visual.transform, VertexLit);
+        var wheels = visual.AddComponent<KartWheels>();
+        wheels.radius = model.WheelRadius;
+        var wheelMesh = model.Wheel.ToMesh("Wheel");
+        var transforms = new Transform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject("Wheel" + i);
+            w.transform.SetParent(visual.transform, false);
+            w.transform.localPosition = model.WheelPositions[i];
+            w.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
+            w.AddComponent<MeshRenderer>().sharedMaterial = VertexLit;
+            transforms[i] = w.transform;
+        }
+        wheels.frontLeft = transforms[0];
+        wheels.frontRight = transforms[1];
+        wheels.rearLeft = transforms[2];
+        wheels.rearRight = transforms[3];
+
+        var shadow = new MeshData();
+        shadow.AddQuad(new Vector3(-1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, 1.7f), new Vector3(-1.1f, 0.03f, 1.7f), Color.white, Vec3.up);
+        shadow.AddVisual("Shadow", visual.transform, Shadow);
+        AddKartBody(kart);
+    }
+
+    static partial void AddCamera(SceneObject cameraObject)
+    {
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 1000f;
+        cam.backgroundColor = Horizon;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+    }
+
+    static partial void AddStaticCollider(SceneObject world, string name, MeshData collision);
+    static partial void AddBoundary(SceneObject world, (float minX, float minZ, float size) extent);
+    static partial void AddKartBody(SceneObject kart);
+}
+
+/// <summary>Keeps a sky dome centred on the main camera so it never comes closer.</summary>
+public sealed class FollowCamera : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam is not null) transform.position = cam.transform.position;
+    }
+}

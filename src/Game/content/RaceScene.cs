@@ -1,0 +1,135 @@
+using System.Numerics;
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Resources;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Content;
+
+/// <summary>
+/// Builds a race level's scene: the race controller with the level's set-up, the track's world, the start
+/// grid "_Cars" with the player and the computer karts, the goal, the chase camera and the HUD.
+/// </summary>
+public static partial class RaceScene
+{
+    /// <summary>Grid slots: rows 9 units apart behind the line, two karts a row, 4.5 units either side.</summary>
+    public const float RowSpacing = 9f, SlotOffset = 4.5f, GridBack = 14f;
+
+    public static void Build(LevelContent level)
+    {
+        var points = ReadPoints(level.PointsFile);
+        // Found by name and hidden by the race controller as the scene starts.
+        FinishScreenBuilder.Build();
+        FinishScreenBuilder.BuildSystemCanvas();
+        new SceneObject("BG");
+
+        BuildWorld(level, points);
+        var goal = BuildGoal(points);
+        var grid = BuildGrid(level, points);
+
+        var gmObject = new SceneObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.envType = level.World;
+        gm.LevelGameMode = level.Mode;
+        gm.LevelNumber = level.LevelNumber;
+        gm.laps = level.Laps;
+        gm.pointsFile = level.PointsFile;
+        gm.pointT = RaceTemplates.CheckpointTemplate;
+        gm.goal = goal;
+        gm.startPoint = 0;
+        gm.finishPoint = 0;
+
+        BuildCamera(grid);
+        BuildHud(gm);
+    }
+
+    /// <summary>The level's points as the controller will read them; an empty list when they do not parse.</summary>
+    public static List<Vector3> ReadPoints(string resource)
+    {
+        var points = new List<Vector3>();
+        var text = TextResources.Load(resource);
+        if (text is null || !TrackPointsParser.TryParse(text, points, out _)) points.Clear();
+        return points;
+    }
+
+    /// <summary>Heading of the track at a point, toward the next one.</summary>
+    public static Quaternion HeadingAt(List<Vector3> points, int i, Quaternion fallback)
+    {
+        if (points.Count < 2) return fallback;
+        var next = points[(i + 1) % points.Count];
+        return Quat.LookRotationHorizontal(next - points[i], fallback);
+    }
+
+    private static SceneObject BuildGoal(List<Vector3> points)
+    {
+        var goal = new SceneObject("Goal");
+        if (points.Count > 1)
+        {
+            goal.transform.position = points[0];
+            goal.transform.rotation = HeadingAt(points, 0, Quaternion.Identity);
+        }
+        DecorateGoal(goal);
+        goal.AddComponent<Goal>();
+        AddGoalVolume(goal);
+        return goal;
+    }
+
+    /// <summary>The grid stands behind point 0 facing along the track, so the first trigger every kart meets is the start line's.</summary>
+    private static SceneObject BuildGrid(LevelContent level, List<Vector3> points)
+    {
+        var grid = new SceneObject("_Cars");
+        if (points.Count > 1)
+        {
+            var heading = HeadingAt(points, points.Count - 1, Quaternion.Identity);
+            var forward = Vector3.Transform(Vec3.forward, heading);
+            grid.transform.position = points[0] - forward * GridBack;
+            grid.transform.rotation = heading;
+        }
+        else Log.Error($"Level {level.SceneName}: no track points to place the start grid on");
+
+        for (int slot = 0; slot < level.Karts; slot++)
+        {
+            // The player starts from the back of the grid and races through the field.
+            bool human = slot == level.Karts - 1;
+            int row = slot / 2;
+            float side = slot % 2 == 0 ? -SlotOffset : SlotOffset;
+            var local = new Vector3(side, 0.05f, -row * RowSpacing);
+            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, vehicleType: slot % 3, colors: KartModels.Palette[slot % KartModels.Palette.Length]);
+            kart.transform.SetParent(grid.transform, false);
+            kart.transform.localPosition = local;
+        }
+        return grid;
+    }
+
+    /// <summary>A kart with its driving model; the world builder adds its body, collider and looks.</summary>
+    public static SceneObject BuildKart(string name, bool human, int vehicleType, KartColors colors)
+    {
+        var kart = new SceneObject(name) { tag = KartBody.KartTag };
+        var car = kart.AddComponent<PlayerCar>();
+        car.Human = human;
+        car.CarIndex = vehicleType + 1;
+        var body = KartBody.Default;
+        car.driftMin = body.DriftMin;
+        car.maxSpeedToTurn = body.MaxSpeedToTurn;
+        car.YSpeedLimit = body.YSpeedLimit;
+        DressKart(kart, vehicleType, colors);
+        return kart;
+    }
+
+    private static void BuildCamera(SceneObject grid)
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.transform.position = grid.transform.position + new Vector3(0, 6, -14);
+        AddCamera(cameraObject);
+        cameraObject.AddComponent<CameraCode>();
+    }
+
+    static partial void BuildWorld(LevelContent level, List<Vector3> points);
+    static partial void DecorateGoal(SceneObject goal);
+    static partial void AddGoalVolume(SceneObject goal);
+    static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors);
+    static partial void AddCamera(SceneObject cameraObject);
+    static partial void BuildHud(GameManager gm);
+}

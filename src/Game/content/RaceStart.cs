@@ -1,0 +1,33 @@
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Scenes;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Content;
+
+/// <summary>
+/// Starts straight into a race scene, as the scene loader does once it has one: load the level, then begin
+/// the game ("begin game!"), which starts the countdown of an offline race.
+/// </summary>
+public static class RaceStart
+{
+    public static bool LoadRace(int buildIndex)
+    {
+        if (!SceneManager.HasScene(buildIndex))
+        {
+            Log.Error($"Level {buildIndex} has no scene yet");
+            return false;
+        }
+        if (!SceneManager.LoadScene(buildIndex)) return false;
+        Log.Info("loading finished!");
+        BeginGame();
+        return true;
+    }
+
+    /// <summary>The loader's begin step: offline races start counting down; the online scene waits for its server.</summary>
+    public static void BeginGame()
+    {
+        Log.Info("begin game!");
+        var gm = GameManager.gamemanager;
+        if (!GameManager.namePromptShowing && !(gm is not null && gm.multiplayer)) GameManager.isStarted = true;
+    }
+}

@@ -1,0 +1,55 @@
+using KartRace.Engine.Objects;
+using KartRace.Engine.Resources;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Content;
+
+/// <summary>Templates every race scene uses: the checkpoint trigger.</summary>
+public static partial class RaceTemplates
+{
+    public const string CheckpointTemplate = "pointT";
+
+    /// <summary>
+    /// Checkpoints stand unrotated, so the volume is square: whatever the road's heading, its half-width of 19
+    /// covers the road and verges (17.2 either side of the centre), and it is tall enough for a kart on a rise.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 CheckpointSize = new(38f, 8f, 38f);
+
+    /// <summary>Height of the volume's floor above its point.</summary>
+    public const float CheckpointFloor = 0.6f;
+
+    public static void Register()
+    {
+        Templates.Register(CheckpointTemplate, BuildCheckpoint);
+        // The race controller starts "Music_World_<n>" for its world; every world plays the synthesised loop for now.
+        for (int world = 1; world <= 6; world++)
+        {
+            string name = "Music_World_" + world;
+            Templates.Register(name, () => BuildMusic(name));
+        }
+    }
+
+    private static SceneObject BuildMusic(string name)
+    {
+        var o = new SceneObject(name);
+        var source = o.AddComponent<Engine.Audio.AudioSource>();
+        source.clip = MusicClip ??= Engine.Audio.AudioSynth.MusicLoop();
+        source.loop = true;
+        source.volume = 0.5f;
+        source.spatialBlend = 0f;
+        source.playOnAwake = true;
+        return o;
+    }
+
+    private static Engine.Audio.AudioClip? MusicClip;
+
+    private static SceneObject BuildCheckpoint()
+    {
+        var o = new SceneObject(CheckpointTemplate);
+        o.AddComponent<TrackPoint>();
+        AddCheckpointVolume(o);
+        return o;
+    }
+
+    static partial void AddCheckpointVolume(SceneObject checkpoint);
+}

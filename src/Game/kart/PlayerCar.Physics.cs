@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Physics;
+using KartRace.Engine.Timing;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Kart;
+
+public sealed partial class PlayerCar
+{
+    private Rigidbody? _body;
+    private KartMotion _motion;
+
+    public Rigidbody? body => _body;
+
+    public bool HasBody => _body is not null;
+
+    public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
+
+    protected override void Start() => StartCoroutine(StartRoutine());
+
+    private IEnumerator StartRoutine()
+    {
+        if (IsLocalPlayer) player = this;
+        Initialized = false;
+        if (IsLocalPlayer && string.IsNullOrEmpty(playerName)) playerName = "Player";
+        yield return null;
+
+        GameManager.playernum++;
+        GM = GameManager.gamemanager;
+        if (PlayerCar.pointList is null && GM.IsAlive()) GM!.getlevelpoints(false, null);
+        Initialize();
+        carGrip = 1000f;
+        ApplyWorldTuning();
+        // The skin component picks the vehicle in its own start; the type factors wait a frame for it.
+        yield return null;
+        ApplyVehicleTuning();
+    }
+
+    /// <summary>Sets up the rigid body: start drag, the mass the forces scale with, a low centre of mass.</summary>
+    public void Initialize()
+    {
+        _body = GetComponent<Rigidbody>();
+        if (_body is null) return;
+        _body.drag = KartBody.StartDrag;
+        carMass = _body.mass;
+        var points = PlayerCar.pointList;
+        if (points is not null && points.Count > 2) pointv3 = points[2] + new Vector3(Rng.Range(-10, 10), 0f, 0f);
+        _body.centerOfMass = KartBody.CenterOfMass;
+        Initialized = true;
+    }
+
+    private void ApplyWorldTuning()
+    {
+        var world = GM.IsAlive() ? GM!.envType : GameManager.EnvironmentType.World_1;
+        var mode = GM.IsAlive() ? GM!.LevelGameMode : GameManager.levelMode.race;
+        var setup = Human ? KartTuning.Human(world, mode) : KartTuning.Computer(world, TuningRandom);
+        power = setup.power;
+        maxSpeed = setup.maxSpeed;
+        carGrip = setup.carGrip;
+        turnSpeed = setup.turnSpeed;
+        if (_body is not null && setup.MassFactor != 1f) _body.mass *= setup.MassFactor;
+    }
+
+    private void ApplyVehicleTuning()
+    {
+        var setup = KartTuning.WithVehicle(new KartSetup(power, maxSpeed, carGrip, turnSpeed), CarIndex);
+        power = setup.power;
+        maxSpeed = setup.maxSpeed;
+        turnSpeed = setup.turnSpeed;
+    }
+
+    /// <summary>The speed above which no engine force is applied.</summary>
+    public float SpeedCap()
+    {
+        if (!Human) return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition);
+        bool online = GM.IsAlive() && GM!.multiplayer;
+        return online ? maxSpeed * (1f + 0.05f * PositionInRace) : maxSpeed;
+    }
+
+    // PERF: runs every physics step for every kart; no allocation, no lookups.
+    protected override void FixedUpdate()
+    {
+        float dt = Time.fixedDeltaTime;
+        if (turbo > 0f) turbo -= 3.5f * dt;
+        var rb = _body;
+        if (!Initialized || rb is null) return;
+        FallCheck();
+
+        if (GameManager.count < 1f)
+        {
+            _motion = KartMotion.Compute(new KartDrive(power, maxSpeed, carGrip, turnSpeed, driftMin, carMass),
+                rb.velocity, transform.rotation, throttle, horizontal, dt);
+            mySpeed = _motion.mySpeed;
+            RecoveryTimers(dt);
+        }
+        else
+        {
+            var points = PlayerCar.pointList;
+            point = GM.IsAlive() ? GM!.startPoint : 0;
+            if (points is not null && point + 2 < points.Count) pointv3 = points[point + 2];
+        }
+
+        if (finished)
+        {
+            onlineControl.vertical = 0f;
+            onlineControl.forward = onlineControl.backward = false;
+            throttle = 0f;
+            rb.velocity *= 0.99f;
+        }
+
+        var v = rb.velocity;
+        if (v.Y > YSpeedLimit) rb.velocity = new Vector3(v.X, v.Y * 0.5f, v.Z);
+
+        if (GameManager.count > 1f) return;
+
+        if (turbo > 0f || mySpeed < SpeedCap())
+        {
+            if (IsLocalPlayer) WrongWayCheck(dt);
+            if (waitdelay > 1f)
+            {
+                rb.drag = 0f;
+                waitdelay = 0f;
+            }
+            waitdelay += dt;
+            var engine = _motion.engineForce;
+            if (!IsGrounded) engine.Y = KartMotion.AirPush;
+            rb.AddForce(engine * dt * (1f + turbo / 10f));
+        }
+
+        var imp = _motion.imp;
+        if (!IsGrounded) imp.Y = KartMotion.AirPush;
+        if (transform.up.Y > 0.7f) rb.AddForce(imp * dt);
+
+        if (mySpeed > maxSpeedToTurn) rb.AddTorque(_motion.turnVec * dt);
+    }
+
+    /// <summary>Warns the local player after a second of moving steadily away from the point after next.</summary>
+    private void WrongWayCheck(float dt)
+    {
+        var points = PlayerCar.pointList;
+        if (points is null || points.Count == 0) return;
+        float d = Vector3.Distance(transform.position, points[(point + 1) % points.Count]);
+        bool warn = WrongWayWatch.Step(d, dt, ref LastDirectMagnitude, ref count);
+        if (GM.IsAlive()) GM!.GoingWrongWay(warn);
+    }
+
+    /// <summary>Before the start: a one-off push against the horizontal velocity.</summary>
+    public void slowVelocity()
+    {
+        if (GameManager.count < 1f && _body is not null)
+            _body.AddForce(-0.8f * new Vector3(_body.velocity.X, 0f, _body.velocity.Z));
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        bool otherKart = collision.gameObject.CompareTag(KartBody.KartTag);
+        if (!otherKart || mySpeed <= 1f)
+        {
+            IsGrounded = true;
+            return;
+        }
+        KartContact();
+    }
+
+    protected override void OnCollisionExit(Collision collision) => IsGrounded = false;
+
+    /// <summary>
+    /// Kart against kart: probes ahead, left and right from the kart's middle, past its own body. A kart ahead
+    /// halves the speed (a rear-ending); to the side only the rider reacts.
+    /// </summary>
+    private void KartContact()
+    {
+        var rb = _body;
+        if (rb is null) return;
+        Vector3 origin = transform.position + transform.up * KartBody.Default.ProbeHeight;
+        if (Physics.Raycast(origin, transform.forward, out _, 2.8f, ignoreBody: rb))
+        {
+            rb.velocity *= 0.5f;
+            // Stopped by a kart, not stuck: it must drive fast again before the stall timer counts.
+            running = 0f;
+            return;
+        }
+        if (Physics.Raycast(origin, -transform.right, out _, 1.8f, ignoreBody: rb)) return;
+        Physics.Raycast(origin, transform.right, out _, 1.8f, ignoreBody: rb);
+    }
+}

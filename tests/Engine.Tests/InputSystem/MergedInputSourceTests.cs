@@ -1,0 +1,33 @@
+using KartRace.Engine.InputSystem;
+
+namespace KartRace.Engine.Tests.InputSystem;
+
+public class MergedInputSourceTests
+{
+    [Fact]
+    public void EitherSourceHoldingAKey_Counts_AndTheLargerDeflectionWins()
+    {
+        var player = new ScriptedInput();
+        var pilot = new ScriptedInput();
+        var merged = new MergedInputSource(player, pilot);
+        player.SetKey(Key.A, true);
+        pilot.SetKey(Key.W, true);
+        player.SetGamepadAxis(GamepadAxis.LeftX, -0.2f);
+        pilot.SetGamepadAxis(GamepadAxis.LeftX, 0.6f);
+        pilot.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        player.SetGamepadAxis(GamepadAxis.RightTrigger, -0.9f);
+
+        var frame = new InputFrame();
+        merged.Poll(frame);
+
+        Assert.True(frame.Keys[(int)Key.A]);
+        Assert.True(frame.Keys[(int)Key.W]);
+        Assert.False(frame.Keys[(int)Key.D]);
+        Assert.Equal(0.6f, frame.GamepadAxes[(int)GamepadAxis.LeftX]);
+        Assert.Equal(-0.9f, frame.GamepadAxes[(int)GamepadAxis.RightTrigger]);
+
+        pilot.SetKey(Key.W, false);
+        merged.Poll(frame);
+        Assert.False(frame.Keys[(int)Key.W]);
+    }
+}

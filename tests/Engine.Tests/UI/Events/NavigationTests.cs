@@ -1,0 +1,144 @@
+using System.Numerics;
+using KartRace.Engine.InputSystem;
+using KartRace.Engine.Tests.UI.Support;
+using KartRace.Engine.UI;
+using KartRace.Engine.UI.Events;
+using KartRace.Engine.UI.Widgets;
+
+namespace KartRace.Engine.Tests.UI.Events;
+
+/// <summary>Keys and the gamepad move between widgets, submit them and go back.</summary>
+public class NavigationTests
+{
+    /// <summary>A 2x2 grid of buttons: A B on top, C D below.</summary>
+    private static Button[] Grid(List<string> clicked)
+    {
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var buttons = new Button[4];
+        string[] names = ["A", "B", "C", "D"];
+        for (int i = 0; i < 4; i++)
+        {
+            string n = names[i];
+            var b = UIFactory.CreateButton(canvas.transform, n, n, () => clicked.Add(n), new Vector2(200, 80));
+            b.rectTransform.anchoredPosition = new Vector2(i % 2 == 0 ? -150 : 150, i < 2 ? 100 : -100);
+            buttons[i] = b;
+        }
+        return buttons;
+    }
+
+    private static string? Selected => EventSystem.current?.currentSelectedGameObject?.name;
+
+    [Fact]
+    public void Arrows_SelectTheFirstThenTheNeighbour_AndEnterClicks()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        Grid(clicked);
+        ui.Frames(1)
+          .Key(Key.Down).Check("the top-left one is selected first", () => Selected == "A")
+          .Key(Key.Right).Check("right of A is B", () => Selected == "B")
+          .Key(Key.Down).Check("below B is D", () => Selected == "D")
+          .Key(Key.Left).Check("left of D is C", () => Selected == "C")
+          .Key(Key.Left).Check("nothing further left: stays", () => Selected == "C")
+          .Key(Key.Enter).Check("Enter clicks C", () => clicked.SequenceEqual(["C"]));
+    }
+
+    [Fact]
+    public void Gamepad_DpadAndStick_Navigate_SouthSubmits_WithRepeatWhileHeld()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        Grid(clicked);
+        ui.Frames(1)
+          .Step("d-pad right", () => ui.Input.SetGamepadButton(GamepadButton.DpadRight, true))
+          .Step("release", () => ui.Input.SetGamepadButton(GamepadButton.DpadRight, false))
+          .Check("something selected", () => Selected == "A")
+          .Step("stick down", () => ui.Input.SetGamepadAxis(GamepadAxis.LeftY, -0.9f))
+          .Check("moved down once", () => Selected == "C")
+          .Step("stick centred", () => ui.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f))
+          .Step("press south", () => ui.Input.SetGamepadButton(GamepadButton.South, true))
+          .Check("south submits", () => clicked.SequenceEqual(["C"]));
+
+        ui.Step("hold up", () => ui.Input.SetGamepadButton(GamepadButton.DpadUp, true))
+          .Check("moved up at once", () => Selected == "A");
+        ui.Step("hold right for a while", () => { ui.Input.SetGamepadButton(GamepadButton.DpadUp, false); ui.Input.SetGamepadButton(GamepadButton.DpadRight, true); })
+          .Check("right at once", () => Selected == "B");
+    }
+
+    [Fact]
+    public void HeldArrow_RepeatsAfterTheDelay()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var slider = UIFactory.CreateSlider(canvas.transform, "S", 0, 100, wholeNumbers: true);
+        slider.Select();
+        ui.Step("hold right", () => ui.Input.SetKey(Key.Right, true))
+          .Check("one step at once", () => slider.value == 1f)
+          .Frames(20)
+          .Check("no repeat before half a second", () => slider.value == 1f)
+          .Frames(20)
+          .Check("repeating after it", () => slider.value > 2f);
+    }
+
+    [Fact]
+    public void Escape_GoesToTheLastEnabledBackAction_UnlessTheSelectedWidgetTakesIt()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var log = new List<string>();
+        canvas.gameObject.AddComponent<BackAction>().onBack.AddListener(() => log.Add("screen"));
+        var popup = UIFactory.CreatePanel(canvas, "Popup");
+        popup.gameObject.AddComponent<BackAction>().onBack.AddListener(() =>
+        {
+            log.Add("popup");
+            popup.gameObject.SetActive(false);
+        });
+        var field = UIFactory.CreateInputField(canvas, "Name");
+        field.transform.SetAsLastSibling();
+
+        ui.Key(Key.Escape).Check("the popup, enabled last, goes first", () => log.SequenceEqual(["popup"]))
+          .Key(Key.Escape).Check("then the screen", () => log.SequenceEqual(["popup", "screen"]))
+          .Click(field.rectTransform).Check("field focused", () => field.isFocused)
+          .Key(Key.Escape).Check("the focused field takes Escape", () => log.Count == 2 && !field.isFocused)
+          .Step("gamepad east", () => ui.Input.SetGamepadButton(GamepadButton.East, true))
+          .Check("east is back too", () => log.Count == 3 && log[2] == "screen");
+    }
+
+    [Fact]
+    public void BackAction_EndsWithItsObject()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        int backs = 0;
+        canvas.gameObject.AddComponent<BackAction>().onBack.AddListener(() => backs++);
+        KartRace.Engine.Objects.EngineObject.Destroy(canvas.gameObject);
+        ui.Frames(1).Key(Key.Escape);
+        Assert.Equal(0, backs);
+        Assert.False(EventSystem.current!.Back());
+    }
+
+    [Fact]
+    public void Explicit_And_None_NavigationModes()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        var b = Grid(clicked);
+        b[0].navigation = new Navigation(NavigationMode.Explicit, selectOnRight: b[3]);
+        b[1].navigation = new Navigation(NavigationMode.None);
+        b[0].Select();
+        ui.Key(Key.Right).Check("explicit right of A is D", () => Selected == "D")
+          .Key(Key.Up).Check("B takes no navigation: up from D skips it to A", () => Selected == "A");
+    }
+
+    [Fact]
+    public void SelectedTint_ShowsOnlyWhileNavigatingByKeys()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        var b = Grid(clicked);
+        ui.Frames(1).Key(Key.Down)
+          .Check("key selection shows", () => b[0].currentSelectionState == SelectionState.Selected)
+          .Click(new Vector2(1, 1))
+          .Check("a pointer press clears it", () => b[0].currentSelectionState == SelectionState.Normal);
+    }
+}

@@ -1,0 +1,79 @@
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Hosting;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Resources;
+using KartRace.Engine.Scenes;
+using KartRace.Engine.Storage;
+using KartRace.Game.Content;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Tests.Content;
+
+public class RaceLevelContentTests : IDisposable
+{
+    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-content-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host = new(clearRegistrations: true);
+
+    public RaceLevelContentTests()
+    {
+        Prefs.UseFolder(_saveDir);
+        GameManager.isStarted = false;
+        GameScenes.RegisterAll();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameManager.isStarted = false;
+        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Level1Points_AreAClosedLoopOfAbout100Points50Apart()
+    {
+        var points = RaceScene.ReadPoints("Level1_Puntos");
+        Assert.InRange(points.Count, 90, 110);
+        for (int i = 0; i < points.Count; i++)
+        {
+            float d = System.Numerics.Vector3.Distance(points[i], points[(i + 1) % points.Count]);
+            Assert.InRange(d, 45f, 55f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 6, GameManager.levelMode.circuit)]
+    [InlineData(31, 6, GameManager.levelMode.timeTrial)]
+    public void RaceScene_Builds_AndStartsItsRace(int buildIndex, int karts, GameManager.levelMode mode)
+    {
+        using var log = Log.Capture();
+        Assert.True(RaceStart.LoadRace(buildIndex));
+        _host.Step(3);
+        Assert.Empty(log.Errors);
+        var gm = GameManager.gamemanager!;
+        Assert.Null(gm.StartRefusal);
+        Assert.Equal(mode, gm.LevelGameMode);
+        Assert.False(gm.editmode);
+        Assert.Equal(RaceScene.ReadPoints("Level1_Puntos").Count, PlayerCar.pointList!.Count);
+        Assert.Equal(PlayerCar.pointList.Count, GameManager.pointsParent!.transform.childCount);
+        Assert.Equal(karts, GameManager.cars!.Length);
+        Assert.Single(GameManager.cars, c => c.IsLocalPlayer);
+        Assert.NotNull(SceneObject.Find("_Cars"));
+        Assert.NotNull(SceneObject.Find("Music_World_1"));
+        Assert.True(GameManager.isStarted);
+        Assert.True(GameManager.count < 5f);
+    }
+
+    [Fact]
+    public void EveryRaceLevel_HasItsPointsFileAndTemplates()
+    {
+        foreach (var level in GameScenes.RaceLevels)
+        {
+            Assert.True(SceneManager.HasScene(level.BuildIndex), level.SceneName);
+            Assert.True(TextResources.Has(level.PointsFile), level.PointsFile);
+            var points = new List<System.Numerics.Vector3>();
+            Assert.True(TrackPointsParser.TryParse(TextResources.Load(level.PointsFile)!, points, out _));
+        }
+        Assert.True(Templates.Has(RaceTemplates.CheckpointTemplate));
+    }
+}

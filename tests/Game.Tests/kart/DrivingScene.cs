@@ -1,0 +1,100 @@
+using System.Numerics;
+using KartRace.Engine.Hosting;
+using KartRace.Engine.InputSystem;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Physics;
+using KartRace.Engine.Resources;
+using KartRace.Engine.Scenes;
+using KartRace.Engine.Storage;
+using KartRace.Game.Content;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Tests.Kart;
+
+/// <summary>Race scenes with real physics on the headless host: level 1 itself, or one kart on a flat plain.</summary>
+public sealed class DrivingScene : IDisposable
+{
+    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-driving-" + Guid.NewGuid().ToString("N"));
+
+    private DrivingScene()
+    {
+        Host = new HeadlessHost(clearRegistrations: true);
+        Prefs.UseFolder(_saveDir);
+        GameManager.isStarted = false;
+        PlayerCar.player = null;
+        PlayerCar.TuningRandom = new Rng(5);
+        GameScenes.RegisterAll();
+    }
+
+    public HeadlessHost Host { get; }
+    public PlayerCar Player => PlayerCar.player!;
+
+    /// <summary>Level 1 as the game loads it; with <paramref name="alone"/> the computer karts are left out.</summary>
+    public static DrivingScene Level1(bool alone)
+    {
+        var scene = new DrivingScene();
+        Assert.True(RaceStart.LoadRace(1));
+        if (alone)
+        {
+            foreach (var car in SceneObject.FindObjectsOfType<PlayerCar>())
+            {
+                if (!car.Human) car.gameObject.SetActive(false);
+            }
+        }
+        scene.Host.Step(3);
+        return scene;
+    }
+
+    /// <summary>One human kart of <paramref name="vehicleType"/> on a wide flat plain, heading +z, race started.</summary>
+    public static DrivingScene Plain(int vehicleType = 1, Action? addToScene = null)
+    {
+        var scene = new DrivingScene();
+        Templates.Register("plainPointT", () =>
+        {
+            var o = new SceneObject("pointT");
+            o.AddComponent<TrackPoint>();
+            return o;
+        });
+        SceneManager.Register("Plain", _ =>
+        {
+            new SceneObject("Gameplay_Finished");
+            new SceneObject("ScriptToEnable");
+            var ground = new MeshData();
+            const float h = 3000f;
+            ground.AddQuad(new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h), Color.white, Vec3.up);
+            var collider = new SceneObject("Ground").AddComponent<MeshCollider>();
+            collider.SetMesh(ground.Vertices.ToArray(), ground.Indices.ToArray());
+            collider.friction = RaceScene.SurfaceFriction;
+            var kart = RaceScene.BuildKart("Player", human: true, vehicleType, KartModels.Palette[0]);
+            kart.transform.position = new Vector3(0, 0.05f, -2500f);
+            var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+            gm.pointT = "plainPointT";
+            gm.LevelGameMode = GameManager.levelMode.circuit;
+            addToScene?.Invoke();
+        });
+        SceneManager.LoadScene("Plain");
+        RaceStart.BeginGame();
+        scene.Host.Step(3);
+        return scene;
+    }
+
+    /// <summary>Runs frames until the countdown reaches "GO!".</summary>
+    public void RunToGo()
+    {
+        Assert.True(Host.RunUntil(() => GameManager.count <= 1f, 10f));
+    }
+
+    public void Hold(Key key, bool down) => Host.ScriptedInput.SetKey(key, down);
+
+    public static float Yaw(Transform t) => MathF.Atan2(t.forward.X, t.forward.Z);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameManager.isStarted = false;
+        PlayerCar.TuningRandom = Rng.Shared;
+        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,77 @@
+using KartRace.Engine.Hosting;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Resources;
+using KartRace.Engine.Scenes;
+using KartRace.Engine.Storage;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Tests.Race;
+
+/// <summary>
+/// A bare race scene on the headless host: a controller, one human kart, the objects the controller needs and
+/// a checkpoint template without a volume. Tests set the controller up through <paramref name="setUp"/>.
+/// </summary>
+public sealed class TestRaceScene : IDisposable
+{
+    public const string SceneName = "TestRace", TriggerTemplate = "testPointT";
+
+    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-race-tests-" + Guid.NewGuid().ToString("N"));
+
+    public TestRaceScene(Action<GameManager>? setUp = null, bool start = true, params (string name, string text)[] texts)
+    {
+        // Clearing the registrations keeps one test's text resources out of the next.
+        Host = new HeadlessHost(clearRegistrations: true);
+        foreach (var (name, text) in texts) TextResources.Register(name, text);
+        Prefs.UseFolder(_saveDir);
+        GameManager.isStarted = false;
+        PlayerCar.player = null;
+        Templates.Register(TriggerTemplate, () =>
+        {
+            var o = new SceneObject("pointT");
+            o.AddComponent<TrackPoint>();
+            return o;
+        });
+        SceneManager.Register(SceneName, _ =>
+        {
+            new SceneObject("Gameplay_Finished");
+            new SceneObject("ScriptToEnable");
+            var grid = new SceneObject("_Cars");
+            var kart = new SceneObject("Player");
+            kart.transform.SetParent(grid.transform);
+            Car = kart.AddComponent<PlayerCar>();
+            Car.Human = true;
+            var gmObject = new SceneObject("GameManager");
+            Manager = gmObject.AddComponent<GameManager>();
+            Manager.pointT = TriggerTemplate;
+            Manager.goal = new SceneObject("Goal");
+            setUp?.Invoke(Manager);
+        });
+        SceneManager.LoadScene(SceneName);
+        if (start) Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public GameManager Manager { get; private set; } = null!;
+    public PlayerCar Car { get; private set; } = null!;
+
+    public static List<TrackPoint> Triggers()
+    {
+        var list = new List<TrackPoint>();
+        var parent = GameManager.pointsParent;
+        if (parent is null) return list;
+        for (int i = 0; i < parent.transform.childCount; i++)
+        {
+            var child = parent.transform.GetChild(i).gameObject;
+            if (!child.IsDestroyed && child.GetComponent<TrackPoint>() is { } tp) list.Add(tp);
+        }
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameManager.isStarted = false;
+        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
+    }
+}

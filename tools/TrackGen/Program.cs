@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using KartRace.Tools.TrackGen;
+
+// Writes a track points file: a closed loop sampled every `spacing` units along its length.
+//   dotnet run --project tools/TrackGen -- [--out FILE] [--points N] [--spacing S] [--seed K]
+string? outPath = null;
+int count = 100;
+float spacing = 50f;
+int seed = 1;
+for (int i = 0; i < args.Length - 1; i += 2)
+{
+    switch (args[i])
+    {
+        case "--out": outPath = args[i + 1]; break;
+        case "--points": count = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--spacing": spacing = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+var shape = LoopShape.ForSeed(seed);
+var points = LoopSampler.Sample(shape, count, spacing);
+var stats = TrackStats.Of(points);
+Console.Error.WriteLine(stats);
+
+var text = new StringBuilder();
+for (int i = 0; i < points.Count; i++)
+{
+    if (i > 0) text.Append('\n');
+    var p = points[i];
+    text.Append(CultureInfo.InvariantCulture, $"{p.X:0.###},{p.Y:0.###},{p.Z:0.###}");
+}
+if (outPath is null) Console.Out.Write(text);
+else File.WriteAllText(outPath, text.ToString());
+return 0;
+
+namespace KartRace.Tools.TrackGen
+{
+    /// <summary>
+    /// A closed, star-shaped loop around the origin: a radius that varies with the angle by a few harmonics
+    /// (so its curves have different radii and it never crosses itself) and a height of gentle waves.
+    /// </summary>
+    public sealed record LoopShape(float BaseRadius, (int k, float amp, float phase)[] Radial, (int k, float amp, float phase)[] Height)
+    {
+        public static LoopShape ForSeed(int seed) => seed switch
+        {
+            // Tightest curve about 77 units, widest several hundred; hills of a few units, grades near 2 %.
+            _ => new LoopShape(
+                BaseRadius: 800f,
+                Radial: new[] { (2, 0.35f, 0.0f), (3, 0.22f, 0.9f), (5, 0.06f, 2.1f) },
+                Height: new[] { (1, 6f, 0.3f), (3, 3f, 1.7f) }),
+        };
+
+        public Vector3 At(float theta)
+        {
+            float r = 1f;
+            foreach (var (k, amp, phase) in Radial) r += amp * MathF.Cos(k * theta + phase);
+            float y = 0f;
+            foreach (var (k, amp, phase) in Height) y += amp * MathF.Sin(k * theta + phase);
+            r *= BaseRadius;
+            return new Vector3(r * MathF.Cos(theta), y, r * MathF.Sin(theta));
+        }
+    }
+
+    /// <summary>Samples a loop at equal arc lengths, scaled so the loop is exactly count × spacing long.</summary>
+    public static class LoopSampler
+    {
+        private const int Fine = 20000;
+
+        public static List<Vector3> Sample(LoopShape shape, int count, float spacing)
+        {
+            var fine = new Vector3[Fine + 1];
+            for (int i = 0; i <= Fine; i++) fine[i] = shape.At(i * MathF.Tau / Fine);
+            var lengths = new double[Fine + 1];
+            for (int i = 1; i <= Fine; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(Flat(fine[i - 1]), Flat(fine[i]));
+            double total = lengths[Fine];
+            float scale = (float)(count * spacing / total);
+            var points = new List<Vector3>(count);
+            int j = 0;
+            for (int n = 0; n < count; n++)
+            {
+                double target = total * n / count;
+                while (j < Fine - 1 && lengths[j + 1] < target) j++;
+                double t = (target - lengths[j]) / Math.Max(1e-9, lengths[j + 1] - lengths[j]);
+                var p = Vector3.Lerp(fine[j], fine[j + 1], (float)t);
+                // Heights stay as authored: scaling them with the plan would steepen the hills.
+                points.Add(new Vector3(p.X * scale, p.Y, p.Z * scale));
+            }
+            // Clockwise seen from above, so most of the curves are right-handers.
+            points.Reverse();
+            return points;
+        }
+
+        private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    }
+
+    /// <summary>What a track is like: length, spacing, tightest curve, steepest grade.</summary>
+    public sealed record TrackStats(int Points, float Length, float MinSpacing, float MaxSpacing, float MinRadius, float MaxGradePercent)
+    {
+        public static TrackStats Of(List<Vector3> p)
+        {
+            int n = p.Count;
+            float length = 0f, minS = float.MaxValue, maxS = 0f, minR = float.MaxValue, grade = 0f;
+            for (int i = 0; i < n; i++)
+            {
+                Vector3 a = p[(i - 1 + n) % n], b = p[i], c = p[(i + 1) % n];
+                float d = Vector3.Distance(b, c);
+                length += d;
+                minS = MathF.Min(minS, d);
+                maxS = MathF.Max(maxS, d);
+                grade = MathF.Max(grade, MathF.Abs(c.Y - b.Y) / MathF.Max(1e-3f, d) * 100f);
+                minR = MathF.Min(minR, Circumradius(Flat(a), Flat(b), Flat(c)));
+            }
+            return new TrackStats(n, length, minS, maxS, minR, grade);
+        }
+
+        private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+        private static float Circumradius(Vector3 a, Vector3 b, Vector3 c)
+        {
+            float ab = Vector3.Distance(a, b), bc = Vector3.Distance(b, c), ca = Vector3.Distance(c, a);
+            float area2 = Vector3.Cross(b - a, c - a).Length();
+            return area2 < 1e-6f ? float.PositiveInfinity : ab * bc * ca / (2f * area2);
+        }
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"points: {Points}\nlength: {Length:F0} units\nspacing: {MinSpacing:F1}-{MaxSpacing:F1} units\ntightest curve radius: {MinRadius:F0} units\nsteepest grade: {MaxGradePercent:F1} %");
+    }
+}
