@@ -14,10 +14,12 @@ public class SyncTests
 
         var clocks = await player.SyncsAsync(4);
 
+        // The joiner's own sync and a timer tick can land in the same millisecond: never back, and rising overall.
         for (var i = 1; i < clocks.Count; i++)
         {
-            Assert.True(clocks[i] > clocks[i - 1], string.Join(", ", clocks));
+            Assert.True(clocks[i] >= clocks[i - 1], string.Join(", ", clocks));
         }
+        Assert.True(clocks[^1] > clocks[0], string.Join(", ", clocks));
         Assert.InRange(clocks[^1], 0, (DateTime.UtcNow - started).TotalMilliseconds + 50);
     }
 
