@@ -13,9 +13,9 @@ internal static class WindowRun
     public static int Run(LaunchOptions options)
     {
         // First, before any window code: without a display the window library takes the process down.
-        if (!DisplayCheck.CanOpenDisplay())
+        if (!DisplayProbe.CanOpenDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 2;
         }
         SaveFolder.Use(options);
