@@ -1,3 +1,4 @@
+using KartRace.Game.Progress;
 using System.Numerics;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.InputSystem;
@@ -7,7 +8,6 @@ using KartRace.Engine.Platform;
 using KartRace.Engine.Resources;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
-using KartRace.Game.Core;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
 
@@ -140,7 +140,7 @@ public sealed partial class GameManager : ByteUtils
     protected override void Start()
     {
         Time.timeScale = 1f;
-        DefaultControls = StoredSettings.ControlSetting == 0;
+        DefaultControls = PlayerKeys.ControlSetting.Get() == 0;
         gamemanager = this;
         Screen.sleepTimeout = -1;
         if (envType > EnvironmentType.World_2 && SplineMEsh is null)

@@ -1,9 +1,9 @@
+using KartRace.Game.Progress;
 using System.Numerics;
 using KartRace.Engine.InputSystem;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.Storage;
-using KartRace.Game.Core;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Tests.Race;
@@ -16,7 +16,7 @@ public class ControlsTests
     private static TestRaceScene StartedRace(int controlSetting = 0)
     {
         var race = new TestRaceScene(start: false);
-        Prefs.SetInt(StoredSettings.ControlSettingKey, controlSetting);
+        PlayerKeys.ControlSetting.Set(controlSetting);
         race.Host.Step(3);
         GameManager.isStarted = true;
         PlayerCar.player = race.Car;
