@@ -11,31 +11,20 @@ namespace KartRace.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
-    internal sealed class Entry
+    internal sealed class Entry : GpuCacheEntry
     {
-        public int Version = int.MinValue;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
-        public int LastUsedFrame;
     }
 
-    private readonly Dictionary<EMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EMesh> _stale = new();
+    private readonly FrameStampedCache<EMesh, Entry> _entries = new(Unload);
     private int[] _remap = Array.Empty<int>();
-    private int _frame;
 
     public int Count => _entries.Count;
 
     /// <summary>The uploaded parts for a mesh, uploading or re-uploading it as needed.</summary>
     public Entry Get(EMesh mesh)
     {
-        if (!_entries.TryGetValue(mesh, out var e))
-        {
-            e = new Entry();
-            _entries.Add(mesh, e);
-        }
-        e.LastUsedFrame = _frame;
+        var e = _entries.Use(mesh);
         if (e.Version != mesh.Version)
         {
             Unload(e);
@@ -46,22 +35,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Once a frame: every few seconds frees meshes that were not drawn lately.</summary>
-    public void EndFrame()
-    {
-        _frame++;
-        if (_frame % 300 != 0) return;
-        _stale.Clear();
-        foreach (var pair in _entries)
-        {
-            if (_frame - pair.Value.LastUsedFrame > EvictAfterFrames) _stale.Add(pair.Key);
-        }
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            Unload(_entries[_stale[i]]);
-            _entries.Remove(_stale[i]);
-        }
-        _stale.Clear();
-    }
+    public void EndFrame() => _entries.EndFrame();
 
     private void Upload(EMesh mesh, Entry e)
     {
@@ -159,9 +133,5 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Parts = Array.Empty<RlMesh>();
     }
 
-    public void Dispose()
-    {
-        foreach (var e in _entries.Values) Unload(e);
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Clear();
 }

@@ -7,18 +7,12 @@ namespace KartRace.Desktop.Rendering;
 /// <summary>GPU copies of engine textures, re-uploaded when a texture's version moves, freed when unused for a while.</summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
-    private sealed class Entry
+    private sealed class Entry : GpuCacheEntry
     {
         public RlTexture Texture;
-        public int Version = int.MinValue;
-        public int LastUsedFrame;
     }
 
-    private readonly Dictionary<ETexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ETexture> _stale = new();
-    private int _frame;
+    private readonly FrameStampedCache<ETexture, Entry> _entries = new(Free);
 
     /// <summary>raylib's 1x1 white texture: what an untextured draw samples.</summary>
     public RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -26,12 +20,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public RlTexture Get(ETexture? texture)
     {
         if (texture is null) return White;
-        if (!_entries.TryGetValue(texture, out var e))
-        {
-            e = new Entry();
-            _entries.Add(texture, e);
-        }
-        e.LastUsedFrame = _frame;
+        var e = _entries.Use(texture);
         if (e.Version == texture.Version) return e.Texture;
         fixed (byte* px = texture.Pixels)
         {
@@ -60,29 +49,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return e.Texture;
     }
 
-    public void EndFrame()
+    /// <summary>Once a frame: every few seconds frees textures that were not drawn lately.</summary>
+    public void EndFrame() => _entries.EndFrame();
+
+    private static void Free(Entry e)
     {
-        _frame++;
-        if (_frame % 300 != 0) return;
-        _stale.Clear();
-        foreach (var pair in _entries)
-        {
-            if (_frame - pair.Value.LastUsedFrame > EvictAfterFrames) _stale.Add(pair.Key);
-        }
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            Raylib.UnloadTexture(_entries[_stale[i]].Texture);
-            _entries.Remove(_stale[i]);
-        }
-        _stale.Clear();
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
     }
 
-    public void Dispose()
-    {
-        foreach (var e in _entries.Values)
-        {
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        }
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Clear();
 }

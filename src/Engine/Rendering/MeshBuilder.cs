@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using KartRace.Engine.Maths;
 
 namespace KartRace.Engine.Rendering;
@@ -18,6 +19,33 @@ public sealed class MeshBuilder
     private int _current;
 
     public int VertexCount => _v.Count;
+
+    /// <summary>The corners so far, three per triangle; valid until the next change to the builder.</summary>
+    public ReadOnlySpan<Vector3> Vertices => CollectionsMarshal.AsSpan(_v);
+
+    /// <summary>Each corner's face normal, parallel to <see cref="Vertices"/>.</summary>
+    public ReadOnlySpan<Vector3> Normals => CollectionsMarshal.AsSpan(_n);
+
+    /// <summary>Each corner's colour, parallel to <see cref="Vertices"/>.</summary>
+    public ReadOnlySpan<Color> Colors => CollectionsMarshal.AsSpan(_c);
+
+    public int SubmeshCount => _sub.Count;
+
+    /// <summary>One submesh's triangle indices into <see cref="Vertices"/>; valid until the next change to the builder.</summary>
+    public ReadOnlySpan<int> GetIndices(int submesh) => CollectionsMarshal.AsSpan(_sub[submesh]);
+
+    /// <summary>Every submesh's indices joined: a collision mesh has no materials to keep apart.</summary>
+    public int[] AllIndices()
+    {
+        var all = new int[TriangleCount * 3];
+        int at = 0;
+        for (int s = 0; s < _sub.Count; s++)
+        {
+            _sub[s].CopyTo(all, at);
+            at += _sub[s].Count;
+        }
+        return all;
+    }
 
     public int TriangleCount
     {
@@ -42,7 +70,18 @@ public sealed class MeshBuilder
     /// A degenerate triangle is dropped.
     /// </summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color color,
-        Vector2 uvA = default, Vector2 uvB = default, Vector2 uvC = default)
+        Vector2 uvA = default, Vector2 uvB = default, Vector2 uvC = default) =>
+        Add(a, b, c, outward, color, color, color, uvA, uvB, uvC);
+
+    /// <summary>
+    /// A triangle with a colour per corner (gradients such as a sky), facing <paramref name="outward"/>; the colours
+    /// stay on their corners when the triangle is flipped. A degenerate triangle is dropped.
+    /// </summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color colorA, Color colorB, Color colorC) =>
+        Add(a, b, c, outward, colorA, colorB, colorC, default, default, default);
+
+    private void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color colorA, Color colorB, Color colorC,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC)
     {
         Vector3 face = Winding.FaceNormal(a, b, c);
         float len = face.Length();
@@ -51,6 +90,7 @@ public sealed class MeshBuilder
         {
             (b, c) = (c, b);
             (uvB, uvC) = (uvC, uvB);
+            (colorB, colorC) = (colorC, colorB);
             face = -face;
         }
         Vector3 normal = face / len;
@@ -58,7 +98,7 @@ public sealed class MeshBuilder
         _v.Add(a); _v.Add(b); _v.Add(c);
         _n.Add(normal); _n.Add(normal); _n.Add(normal);
         _uv.Add(uvA); _uv.Add(uvB); _uv.Add(uvC);
-        _c.Add(color); _c.Add(color); _c.Add(color);
+        _c.Add(colorA); _c.Add(colorB); _c.Add(colorC);
         var list = _sub[_current];
         list.Add(i); list.Add(i + 1); list.Add(i + 2);
     }
@@ -100,6 +140,30 @@ public sealed class MeshBuilder
                 Triangle(a, b, cc, hint, col,
                     uv.Length > ia ? uv[ia] : default, uv.Length > ib ? uv[ib] : default, uv.Length > ic ? uv[ic] : default);
             }
+        }
+    }
+
+    /// <summary>
+    /// Appends another builder's triangles turned by <paramref name="rotation"/> then moved by <paramref name="offset"/>
+    /// (a part built once, placed many times), all into the current submesh. A rotation keeps every face's
+    /// winding and shape, so the triangles are copied as they are rather than wound again.
+    /// </summary>
+    public void Append(MeshBuilder other, Vector3 offset, Quaternion rotation)
+    {
+        if (ReferenceEquals(other, this)) throw new ArgumentException("A builder cannot append itself.", nameof(other));
+        int start = _v.Count;
+        for (int i = 0; i < other._v.Count; i++)
+        {
+            _v.Add(offset + Vector3.Transform(other._v[i], rotation));
+            _n.Add(Vector3.Transform(other._n[i], rotation));
+            _uv.Add(other._uv[i]);
+            _c.Add(other._c[i]);
+        }
+        var list = _sub[_current];
+        for (int s = 0; s < other._sub.Count; s++)
+        {
+            var idx = other._sub[s];
+            for (int i = 0; i < idx.Count; i++) list.Add(start + idx[i]);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Rendering;
 
 namespace KartRace.Game.Content;
 
@@ -7,7 +8,7 @@ namespace KartRace.Game.Content;
 public readonly record struct KartColors(Color Body, Color Trim, Color Suit, Color Helmet);
 
 /// <summary>A kart's low-poly look: the body, one wheel shape and where the four wheels sit, and the rider.</summary>
-public sealed record KartModel(MeshData Body, MeshData Wheel, Vector3[] WheelPositions, MeshData Rider, float WheelRadius);
+public sealed record KartModel(MeshBuilder Body, MeshBuilder Wheel, Vector3[] WheelPositions, MeshBuilder Rider, float WheelRadius);
 
 /// <summary>
 /// Builds the three vehicle types procedurally, each with a distinct silhouette: the ATV tall with fat
@@ -42,7 +43,7 @@ public static class KartModels
 
     private static KartModel Atv(KartColors c)
     {
-        var body = new MeshData();
+        var body = new MeshBuilder();
         body.AddBox(new Vector3(0, 0.75f, 0), new Vector3(1.1f, 0.5f, 2.0f), Metal);
         body.AddTaperedBox(new Vector3(0, 1.1f, 0.75f), new Vector3(1.7f, 0.3f, 0.9f), 1.4f, 0.7f, c.Body, Quaternion.Identity);
         body.AddTaperedBox(new Vector3(0, 1.1f, -0.8f), new Vector3(1.7f, 0.3f, 0.9f), 1.4f, 0.7f, c.Body, Quaternion.Identity);
@@ -60,7 +61,7 @@ public static class KartModels
 
     private static KartModel Kart(KartColors c)
     {
-        var body = new MeshData();
+        var body = new MeshBuilder();
         body.AddBox(new Vector3(0, 0.28f, 0), new Vector3(1.3f, 0.12f, 2.5f), Metal);
         body.AddTaperedBox(new Vector3(0, 0.42f, 1.2f), new Vector3(1.3f, 0.3f, 0.5f), 1.1f, 0.3f, c.Body, Quaternion.Identity);
         body.AddTaperedBox(new Vector3(-0.8f, 0.42f, 0f), new Vector3(0.35f, 0.3f, 1.2f), 0.25f, 1.0f, c.Body, Quaternion.Identity);
@@ -80,7 +81,7 @@ public static class KartModels
 
     private static KartModel Racer(KartColors c)
     {
-        var body = new MeshData();
+        var body = new MeshBuilder();
         body.AddTaperedBox(new Vector3(0, 0.45f, 0.2f), new Vector3(0.9f, 0.45f, 2.6f), 0.6f, 2.3f, c.Body, Quaternion.Identity);
         body.AddTaperedBox(new Vector3(0, 0.38f, 1.85f), new Vector3(0.6f, 0.3f, 1.0f), 0.25f, 0.8f, c.Body, Quaternion.Identity);
         body.AddBox(new Vector3(0, 0.22f, 2.25f), new Vector3(1.9f, 0.06f, 0.35f), c.Trim);
@@ -98,18 +99,18 @@ public static class KartModels
         }, rider, 0.4f);
     }
 
-    private static MeshData Wheel(float radius, float width)
+    private static MeshBuilder Wheel(float radius, float width)
     {
-        var wheel = new MeshData();
+        var wheel = new MeshBuilder();
         wheel.AddCylinderX(Vector3.Zero, radius, width, 10, Tyre, Tyre, Quaternion.Identity);
         wheel.AddCylinderX(Vector3.Zero, radius * 0.55f, width + 0.04f, 6, Hub, Hub, Quaternion.Identity);
         return wheel;
     }
 
     /// <summary>The rider sitting at <paramref name="seatHeight"/>, leaning by <paramref name="lean"/> degrees (back is negative).</summary>
-    private static MeshData Rider(KartColors c, float seatHeight, float lean, float reach, bool legs = true)
+    private static MeshBuilder Rider(KartColors c, float seatHeight, float lean, float reach, bool legs = true)
     {
-        var r = new MeshData();
+        var r = new MeshBuilder();
         var tilt = Quat.Euler(lean, 0, 0);
         Vector3 hip = new(0, seatHeight, -0.2f);
         Vector3 Up(float h) => hip + Vector3.Transform(new Vector3(0, h, 0), tilt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Rendering;
 
 namespace KartRace.Game.Content;
 
@@ -11,7 +12,7 @@ public static class Props
     private static readonly Color LeavesLight = new(0.3f, 0.58f, 0.22f);
     private static readonly Color Stone = new(0.52f, 0.5f, 0.46f);
 
-    public static void AddTree(MeshData m, Vector3 at, float scale, float turn, bool light)
+    public static void AddTree(MeshBuilder m, Vector3 at, float scale, float turn, bool light)
     {
         var rot = Quat.Euler(0, turn, 0);
         m.AddBox(at + new Vector3(0, 1.5f * scale, 0), new Vector3(0.6f, 3f, 0.6f) * scale, Bark, rot);
@@ -20,13 +21,13 @@ public static class Props
         m.AddTaperedBox(at + new Vector3(0, 6.3f * scale, 0), new Vector3(2.8f, 2.4f, 2.8f) * scale, 0.3f * scale, 0.3f * scale, c, rot);
     }
 
-    public static void AddRock(MeshData m, Vector3 at, float scale, float turn) =>
+    public static void AddRock(MeshBuilder m, Vector3 at, float scale, float turn) =>
         m.AddTaperedBox(at + new Vector3(0, 0.6f * scale, 0), new Vector3(2.4f, 1.6f, 1.8f) * scale, 1.3f * scale, 0.9f * scale, Stone, Quat.Euler(0, turn, 8));
 
     /// <summary>The start and finish arch over a road of <paramref name="width"/>, in the goal's local axes.</summary>
-    public static MeshData StartArch(float width)
+    public static MeshBuilder StartArch(float width)
     {
-        var m = new MeshData();
+        var m = new MeshBuilder();
         float half = width / 2f + 1f;
         var post = new Color(0.85f, 0.85f, 0.88f);
         m.AddBox(new Vector3(-half, 4f, 0), new Vector3(1f, 8f, 1f), post);

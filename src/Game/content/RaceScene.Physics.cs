@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
+using KartRace.Engine.Rendering;
 using KartRace.Game.Kart;
 
 namespace KartRace.Game.Content;
@@ -10,12 +11,12 @@ public static partial class RaceScene
     /// <summary>Road and ground grip: the kart's own grip force does most of the cornering work.</summary>
     public const float SurfaceFriction = 0.3f;
 
-    static partial void AddStaticCollider(SceneObject world, string name, MeshData collision)
+    static partial void AddStaticCollider(SceneObject world, string name, MeshBuilder collision)
     {
         var o = new SceneObject(name);
         o.transform.SetParent(world.transform, false);
         var collider = o.AddComponent<MeshCollider>();
-        collider.SetMesh(collision.Vertices.ToArray(), collision.Indices.ToArray());
+        collider.SetMesh(collision.Vertices.ToArray(), collision.AllIndices());
         collider.friction = SurfaceFriction;
     }
 

@@ -55,7 +55,7 @@ public static partial class RaceScene
         const int stationsPerChunk = 40;
         for (int start = 0; start < stations.Count; start += stationsPerChunk)
         {
-            var mesh = new MeshData();
+            var mesh = new MeshBuilder();
             for (int i = start; i < Math.Min(start + stationsPerChunk, stations.Count); i++)
             {
                 var s = stations[i];
@@ -85,7 +85,7 @@ public static partial class RaceScene
 
     private static void AddSkyDome()
     {
-        var dome = new MeshData();
+        var dome = new MeshBuilder();
         const int sides = 24, rings = 10;
         const float radius = 900f;
         // From a little below the horizon (hidden by the ground and fog) to the top, colour by height.
@@ -102,8 +102,8 @@ public static partial class RaceScene
                 Vector3 p00 = At(a0, b0), p01 = At(a0, b1), p10 = At(a1, b0), p11 = At(a1, b1);
                 // Faces point inward: the camera sits inside the dome.
                 Vector3 inward = -(p00 + p11);
-                dome.AddTriangle(p00, p01, p11, c0, c0, c1, inward);
-                dome.AddTriangle(p00, p11, p10, c0, c1, c1, inward);
+                dome.Triangle(p00, p01, p11, inward, c0, c0, c1);
+                dome.Triangle(p00, p11, p10, inward, c0, c1, c1);
             }
         }
         var o = dome.AddVisual("Sky", null, Sky);
@@ -122,7 +122,7 @@ public static partial class RaceScene
         model.Rider.AddVisual("Rider", visual.transform, VertexLit);
         var wheels = visual.AddComponent<KartWheels>();
         wheels.radius = model.WheelRadius;
-        var wheelMesh = model.Wheel.ToMesh("Wheel");
+        var wheelMesh = model.Wheel.Build("Wheel");
         var transforms = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
@@ -138,8 +138,8 @@ public static partial class RaceScene
         wheels.rearLeft = transforms[2];
         wheels.rearRight = transforms[3];
 
-        var shadow = new MeshData();
-        shadow.AddQuad(new Vector3(-1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, 1.7f), new Vector3(-1.1f, 0.03f, 1.7f), Color.white, Vec3.up);
+        var shadow = new MeshBuilder();
+        shadow.Quad(new Vector3(-1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, 1.7f), new Vector3(-1.1f, 0.03f, 1.7f), Vec3.up, Color.white);
         shadow.AddVisual("Shadow", visual.transform, Shadow);
         AddKartBody(kart);
     }
@@ -154,7 +154,7 @@ public static partial class RaceScene
         cam.clearFlags = CameraClearFlags.SolidColor;
     }
 
-    static partial void AddStaticCollider(SceneObject world, string name, MeshData collision);
+    static partial void AddStaticCollider(SceneObject world, string name, MeshBuilder collision);
     static partial void AddBoundary(SceneObject world, (float minX, float minZ, float size) extent);
     static partial void AddKartBody(SceneObject kart);
 }

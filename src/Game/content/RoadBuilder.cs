@@ -1,5 +1,6 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Rendering;
 
 namespace KartRace.Game.Content;
 
@@ -57,16 +58,16 @@ public static class RoadBuilder
     }
 
     /// <summary>The render mesh, one chunk per <paramref name="stationsPerChunk"/> stations so it can be culled.</summary>
-    public static List<MeshData> RenderChunks(List<RoadStation> stations, RoadShape shape, int stationsPerChunk)
+    public static List<MeshBuilder> RenderChunks(List<RoadStation> stations, RoadShape shape, int stationsPerChunk)
     {
-        var chunks = new List<MeshData>();
+        var chunks = new List<MeshBuilder>();
         int m = stations.Count;
-        MeshData? chunk = null;
+        MeshBuilder? chunk = null;
         for (int i = 0; i < m; i++)
         {
             if (i % stationsPerChunk == 0)
             {
-                chunk = new MeshData();
+                chunk = new MeshBuilder();
                 chunks.Add(chunk);
             }
             AddRenderSegment(chunk!, stations[i], stations[(i + 1) % m], i, shape);
@@ -74,7 +75,7 @@ public static class RoadBuilder
         return chunks;
     }
 
-    private static void AddRenderSegment(MeshData mesh, RoadStation a, RoadStation b, int index, RoadShape s)
+    private static void AddRenderSegment(MeshBuilder mesh, RoadStation a, RoadStation b, int index, RoadShape s)
     {
         // Lanes with slightly different tints read as worn asphalt instead of one grey slab.
         float lane = s.HalfWidth / 3f;
@@ -95,21 +96,21 @@ public static class RoadBuilder
     }
 
     /// <summary>A strip between two offsets across the road, with heights above the centre line at each edge.</summary>
-    private static void Strip(MeshData mesh, RoadStation a, RoadStation b, float from, float to, float hFrom, float hTo, Color color)
+    private static void Strip(MeshBuilder mesh, RoadStation a, RoadStation b, float from, float to, float hFrom, float hTo, Color color)
     {
         Vector3 up = Vec3.up;
         Vector3 a0 = a.Position + a.Right * from + up * hFrom, a1 = a.Position + a.Right * to + up * hTo;
         Vector3 b0 = b.Position + b.Right * from + up * hFrom, b1 = b.Position + b.Right * to + up * hTo;
-        mesh.AddQuad(a0, a1, b1, b0, color, up);
+        mesh.Quad(a0, a1, b1, b0, up, color);
     }
 
     /// <summary>
     /// The collision mesh: the driven surface, kerbs and verges as one flat band and a run-off sloping down on each
     /// side, every triangle facing up: six triangles per station.
     /// </summary>
-    public static MeshData Collision(List<RoadStation> stations, RoadShape s)
+    public static MeshBuilder Collision(List<RoadStation> stations, RoadShape s)
     {
-        var mesh = new MeshData();
+        var mesh = new MeshBuilder();
         int m = stations.Count;
         float flat = s.HalfWidth + s.KerbWidth + s.VergeWidth;
         float outer = flat + s.RunOffWidth;

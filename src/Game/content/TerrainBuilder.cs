@@ -1,5 +1,6 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Rendering;
 
 namespace KartRace.Game.Content;
 
@@ -80,13 +81,13 @@ public sealed class TerrainBuilder
     }
 
     /// <summary>Render chunks of <paramref name="cellsPerChunk"/> by <paramref name="cellsPerChunk"/> cells.</summary>
-    public List<MeshData> RenderChunks(int cellsPerChunk)
+    public List<MeshBuilder> RenderChunks(int cellsPerChunk)
     {
-        var chunks = new List<MeshData>();
+        var chunks = new List<MeshBuilder>();
         for (int cz = 0; cz < _cells; cz += cellsPerChunk)
             for (int cx = 0; cx < _cells; cx += cellsPerChunk)
             {
-                var mesh = new MeshData();
+                var mesh = new MeshBuilder();
                 for (int z = cz; z < Math.Min(cz + cellsPerChunk, _cells); z++)
                     for (int x = cx; x < Math.Min(cx + cellsPerChunk, _cells); x++) AddCell(mesh, x, z, true);
                 chunks.Add(mesh);
@@ -98,25 +99,25 @@ public sealed class TerrainBuilder
     /// The field as one collision mesh facing up, every <paramref name="step"/> cells merged into one: karts touch
     /// the ground only off the track, and each triangle costs the physics a tree entry.
     /// </summary>
-    public MeshData Collision(int step = 1)
+    public MeshBuilder Collision(int step = 1)
     {
-        var mesh = new MeshData();
+        var mesh = new MeshBuilder();
         for (int z = 0; z < _cells; z += step)
             for (int x = 0; x < _cells; x += step)
             {
                 int x1 = Math.Min(x + step, _cells), z1 = Math.Min(z + step, _cells);
                 Vector3 a = Vertex(x, z), b = Vertex(x1, z), c = Vertex(x1, z1), d = Vertex(x, z1);
-                mesh.AddTriangle(a, b, c, RoadBuilder.Grass, Vec3.up);
-                mesh.AddTriangle(a, c, d, RoadBuilder.Grass, Vec3.up);
+                mesh.Triangle(a, b, c, Vec3.up, RoadBuilder.Grass);
+                mesh.Triangle(a, c, d, Vec3.up, RoadBuilder.Grass);
             }
         return mesh;
     }
 
-    private void AddCell(MeshData mesh, int x, int z, bool shade)
+    private void AddCell(MeshBuilder mesh, int x, int z, bool shade)
     {
         Vector3 a = Vertex(x, z), b = Vertex(x + 1, z), c = Vertex(x + 1, z + 1), d = Vertex(x, z + 1);
-        mesh.AddTriangle(a, b, c, shade ? Shade(a, b, c, x * 31 + z * 17) : RoadBuilder.Grass, Vec3.up);
-        mesh.AddTriangle(a, c, d, shade ? Shade(a, c, d, x * 13 + z * 29 + 7) : RoadBuilder.Grass, Vec3.up);
+        mesh.Triangle(a, b, c, Vec3.up, shade ? Shade(a, b, c, x * 31 + z * 17) : RoadBuilder.Grass);
+        mesh.Triangle(a, c, d, Vec3.up, shade ? Shade(a, c, d, x * 13 + z * 29 + 7) : RoadBuilder.Grass);
     }
 
     private static Color Shade(Vector3 a, Vector3 b, Vector3 c, int seed)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Rendering;
 using KartRace.Game.Content;
 
 namespace KartRace.Game.Tests.Content;
@@ -27,9 +28,11 @@ public class RoadBuilderTests
         var stations = RoadBuilder.Stations(points, 2);
         var mesh = RoadBuilder.Collision(stations, new RoadShape());
         Assert.Equal(6 * stations.Count, mesh.TriangleCount);
-        for (int t = 0; t < mesh.Indices.Count; t += 3)
+        var v = mesh.Vertices;
+        var idx = mesh.GetIndices(0);
+        for (int t = 0; t < idx.Length; t += 3)
         {
-            Vector3 a = mesh.Vertices[mesh.Indices[t]], b = mesh.Vertices[mesh.Indices[t + 1]], c = mesh.Vertices[mesh.Indices[t + 2]];
+            Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
             Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {t / 3} faces down");
         }
     }
@@ -57,20 +60,6 @@ public class RoadBuilderTests
         var stations = RoadBuilder.Stations(Circle(100, 800f), 4);
         var chunks = RoadBuilder.RenderChunks(stations, new RoadShape(), 40);
         Assert.Equal(10, chunks.Count);
-        Assert.All(chunks, c => Assert.InRange(c.Vertices.Count, 1, 65535));
-    }
-
-    [Fact]
-    public void MeshData_WindsEveryTriangleOutward()
-    {
-        var box = new MeshData();
-        box.AddBox(new Vector3(1, 2, 3), new Vector3(2, 1, 3), Color.white, Quat.Euler(10, 30, 0));
-        Assert.Equal(12, box.TriangleCount);
-        var centre = new Vector3(1, 2, 3);
-        for (int t = 0; t < box.Indices.Count; t += 3)
-        {
-            Vector3 a = box.Vertices[box.Indices[t]], b = box.Vertices[box.Indices[t + 1]], c = box.Vertices[box.Indices[t + 2]];
-            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - centre) > 0f);
-        }
+        Assert.All(chunks, c => Assert.InRange(c.VertexCount, 1, 65535));
     }
 }

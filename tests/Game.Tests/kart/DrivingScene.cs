@@ -2,6 +2,7 @@ using System.Numerics;
 using KartRace.Engine.Hosting;
 using KartRace.Engine.InputSystem;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Rendering;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
 using KartRace.Engine.Resources;
@@ -61,11 +62,11 @@ public sealed class DrivingScene : IDisposable
         {
             new SceneObject("Gameplay_Finished");
             new SceneObject("ScriptToEnable");
-            var ground = new MeshData();
+            var ground = new MeshBuilder();
             const float h = 3000f;
-            ground.AddQuad(new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h), Color.white, Vec3.up);
+            ground.Quad(new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h), Vec3.up, Color.white);
             var collider = new SceneObject("Ground").AddComponent<MeshCollider>();
-            collider.SetMesh(ground.Vertices.ToArray(), ground.Indices.ToArray());
+            collider.SetMesh(ground.Vertices.ToArray(), ground.AllIndices());
             collider.friction = RaceScene.SurfaceFriction;
             var kart = RaceScene.BuildKart("Player", human: true, vehicleType, KartModels.Palette[0]);
             kart.transform.position = new Vector3(0, 0.05f, -2500f);
