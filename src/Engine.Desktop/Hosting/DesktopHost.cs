@@ -64,6 +64,8 @@ public static class DesktopHost
             world = new WorldRenderer(textures);
             fonts = new FontSet();
             var painter = new RaylibPainter(fonts, textures);
+            // Layout outside drawing (best fit, preferred sizes) measures with the real font, as drawing does.
+            KartRace.Engine.UI.Text.metrics = painter;
             Input.Source = new RaylibInputSource();
             audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
             AudioWorld.Output = audio;
@@ -79,6 +81,7 @@ public static class DesktopHost
         finally
         {
             Application.NotifyQuitting();
+            KartRace.Engine.UI.Text.metrics = new KartRace.Engine.UI.FixedAdvanceMetrics();
             AudioWorld.Output = null;
             audio?.Dispose();
             fonts?.Dispose();

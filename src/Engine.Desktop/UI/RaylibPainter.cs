@@ -1,5 +1,6 @@
 using System.Numerics;
 using KartRace.Engine.Rendering;
+using KartRace.Engine.UI;
 using Raylib_cs;
 using EColor = KartRace.Engine.Maths.Color;
 using RlColor = Raylib_cs.Color;
@@ -11,7 +12,7 @@ namespace KartRace.Desktop.UI;
 /// The 2D surface over the 3D view: rectangles, sprites cut by fill amounts (horizontal, vertical, radial),
 /// styled text laid out with alignment and word wrap, and nested clip rectangles. Allocation-free per frame.
 /// </summary>
-internal sealed unsafe class RaylibPainter : IPainter2D, IGlyphMetrics
+internal sealed unsafe class RaylibPainter : IPainter2D, IGlyphMetrics, ITextMetrics
 {
     private const float LineSpacing = TextLayout.LineSpacing;
     /// <summary>Where the baseline sits in a line box, as a fraction of the font size.</summary>
@@ -222,8 +223,9 @@ internal sealed unsafe class RaylibPainter : IPainter2D, IGlyphMetrics
         }
         SortFrom(angles[1..n], clockwise);
         angles[n++] = start + sweep;
-        Rlgl.SetTexture(tex.Id);
+        // Begin with a new draw mode resets the batch's texture to the default one, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 1 < n; i++)
         {
