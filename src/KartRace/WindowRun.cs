@@ -28,8 +28,10 @@ internal static class WindowRun
             Console.Error.WriteLine($"Level {level} has no scene yet.");
             return 1;
         }
+        // With nothing asked for, the player lands in the first race (the front-end scene comes later).
+        int? startLevel = options.Level ?? (options.Scene is null ? RaceStart.FirstLevel : null);
         string sceneName = options.Scene ?? DemoScene.Name;
-        if (options.Level is null && !SceneManager.HasScene(sceneName))
+        if (startLevel is null && !SceneManager.HasScene(sceneName))
         {
             Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
             return 1;
@@ -43,7 +45,7 @@ internal static class WindowRun
         var result = DesktopHost.Run(desktop, () =>
         {
             if (options.AutoPilot) AutoPilotDriver.Install();
-            if (options.Level is int index) RaceStart.LoadRace(index);
+            if (startLevel is int index) RaceStart.LoadRace(index);
             else SceneManager.LoadScene(sceneName);
         });
         if (options.Frames is not null || options.Screenshot is not null)

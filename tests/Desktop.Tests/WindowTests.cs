@@ -168,7 +168,7 @@ public class WindowTests : IDisposable
     public void DemoScene_OpensRendersAndShowsAFoggedLitWorld()
     {
         string png = Path.Combine(_dir, "demo.png");
-        var run = GameProcess.Run(new[] { "--screenshot", png, "--frames", "60" });
+        var run = GameProcess.Run(new[] { "--scene", "demo", "--screenshot", png, "--frames", "60" });
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Scene loaded: demo", run.Output);
         Assert.Contains("Window run done: 60 frames", run.Output);

@@ -10,6 +10,9 @@ namespace KartRace.Game.Content;
 /// </summary>
 public static class RaceStart
 {
+    /// <summary>The career's first race: where a player lands when nothing else is asked for.</summary>
+    public const int FirstLevel = 1;
+
     public static bool LoadRace(int buildIndex)
     {
         if (!SceneManager.HasScene(buildIndex))
