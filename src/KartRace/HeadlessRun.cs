@@ -17,15 +17,8 @@ internal static class HeadlessRun
         DemoScene.Register();
         GalleryScene.Register();
         GameScenes.RegisterAll();
-        if (options.Level is int level)
-        {
-            if (!RaceStart.LoadRace(level)) return 1;
-        }
-        else
-        {
-            string sceneName = options.Scene ?? DemoScene.Name;
-            if (!SceneManager.LoadScene(sceneName)) return 1;
-        }
+        string sceneName = options.Scene ?? DemoScene.Name;
+        if (!SceneManager.LoadScene(sceneName)) return 1;
         int frames = options.Frames ?? 600;
         host.Step(frames);
         Log.Info($"Headless run done: {frames} frames, {Time.time:F2} s of game time");
