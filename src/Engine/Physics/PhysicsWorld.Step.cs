@@ -30,7 +30,7 @@ internal sealed partial class PhysicsWorld
             PrepareBodies(dt);
             _triggerHits.Clear();
             _triggerHitKeys.Clear();
-            FindKinematicTriggerOverlaps();
+            FindTriggerOverlaps();
 
             World.Step(dt, Physics.multithreaded);
 
@@ -346,18 +346,20 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The library runs no narrow phase for kinematic bodies against static or kinematic ones, so triggers would
-    /// never see a kinematic body (a kart being reset, a remote kart). These pairs are tested here, at the poses
-    /// the library's narrow phase uses.
+    /// Trigger overlaps of every awake body, tested here at the poses the library's narrow phase uses: the broad
+    /// phase leaves trigger pairs out (a contact search per pair and step was most of the library's narrow phase in
+    /// a race). Kinematic bodies are tested against static and kinematic triggers too, which the library would
+    /// never have looked at. A sleeping body is not tested: its overlaps hold until it wakes, as before.
     /// </summary>
-    private void FindKinematicTriggerOverlaps()
+    private void FindTriggerOverlaps()
     {
         var tree = World.DynamicTree;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.isKinematic) continue;
             var body = rb.Body!;
+            bool kinematic = rb.isKinematic;
+            if (!kinematic && !body.IsActive) continue;
             var colliders = rb.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
@@ -372,12 +374,16 @@ internal sealed partial class PhysicsWorld
                     for (int k = 0; k < _overlapCandidates.Count; k++)
                     {
                         if (_overlapCandidates[k] is not RigidBodyShape other) continue;
+                        var otherBody = other.RigidBody;
+                        if (otherBody is null || otherBody == body) continue;
                         var otherCollider = ShapeOwner.Of(other);
                         if (otherCollider is null || otherCollider.Attached == rb) continue;
                         if (!collider.CachedTrigger && !otherCollider.CachedTrigger) continue;
-                        var otherBody = other.RigidBody;
-                        if (otherBody is null || otherBody.MotionType == MotionType.Dynamic) continue;
+                        // Kinematic against dynamic is seen from the dynamic body's side (when it is awake). Two
+                        // awake dynamic bodies both test the pair; the overlap is recorded once.
+                        if (kinematic && otherBody.MotionType == MotionType.Dynamic) continue;
                         if (!Physics.LayersCollide(collider.CachedLayer, otherCollider.CachedLayer)) continue;
+                        if (!BoxesOverlap(box, other.WorldBoundingBox)) continue;
                         if (NarrowPhase.Overlap(shape, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
                         {
                             RecordTriggerOverlap(collider, otherCollider);
@@ -387,4 +393,8 @@ internal sealed partial class PhysicsWorld
             }
         }
     }
+
+    private static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
+        a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 }
