@@ -5,7 +5,10 @@ using Jitter2.LinearMath;
 
 namespace KartRace.Engine.Physics;
 
-/// <summary>The layer collision matrix, applied to every pair of shapes the broad phase finds.</summary>
+/// <summary>
+/// The layer collision matrix, applied to every pair of shapes the broad phase finds. Pairs with a trigger are left
+/// out too: the facade tests those itself before each step (see PhysicsWorld.FindTriggerOverlaps).
+/// </summary>
 internal sealed class LayerCollisionFilter : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -13,13 +16,16 @@ internal sealed class LayerCollisionFilter : IBroadPhaseFilter
         var a = ShapeOwner.Of(proxyA);
         var b = ShapeOwner.Of(proxyB);
         if (a is null || b is null) return true;
+        // PERF: the library would run its full contact search (and build a manifold) on every trigger pair each
+        // step only for the filter below to drop it; a plain overlap test is enough for a trigger.
+        if (a.CachedTrigger || b.CachedTrigger) return false;
         return Physics.LayersCollide(a.CachedLayer, b.CachedLayer);
     }
 }
 
 /// <summary>
-/// Runs on every touching pair of shapes: pairs with a trigger are recorded as overlaps and get no contact (no
-/// collision response); the others go through the library's triangle edge filter, which keeps bodies from snagging
+/// Runs on every touching pair of shapes: pairs with a trigger (one that became a trigger after its pair was found)
+/// are recorded as overlaps and get no contact (no collision response); the others go through the library's triangle edge filter, which keeps bodies from snagging
 /// on a mesh's inner edges. May run on worker threads: it reads only cached collider flags.
 /// </summary>
 internal sealed class FacadeNarrowPhaseFilter : INarrowPhaseFilter

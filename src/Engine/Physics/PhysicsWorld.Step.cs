@@ -12,6 +12,17 @@ internal sealed partial class PhysicsWorld
     private readonly List<(Collider A, Collider B)> _triggerHits = new();
     private readonly HashSet<long> _triggerHitKeys = new();
     private readonly List<IDynamicTreeProxy> _overlapCandidates = new();
+    // PERF: the shapes of every trigger, gathered once per step; a body's solid shapes test only these, which is
+    // far cheaper than a query of the whole tree (thousands of ground and road triangles) per shape.
+    private TriggerEntry[] _triggerShapes = new TriggerEntry[16];
+    private int _triggerShapeCount;
+
+    /// <summary>A trigger's shape with its world box as the step starts.</summary>
+    private struct TriggerEntry
+    {
+        public JBoundingBox Box;
+        public RigidBodyShape Shape;
+    }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds with its notices.</summary>
     public void Step(float dt)
@@ -30,7 +41,7 @@ internal sealed partial class PhysicsWorld
             PrepareBodies(dt);
             _triggerHits.Clear();
             _triggerHitKeys.Clear();
-            FindKinematicTriggerOverlaps();
+            FindTriggerOverlaps();
 
             World.Step(dt, Physics.multithreaded);
 
@@ -58,7 +69,21 @@ internal sealed partial class PhysicsWorld
 
     private void RefreshColliderFlags()
     {
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].RefreshCachedFlags();
+        _triggerShapeCount = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.RefreshCachedFlags();
+            if (!c.CachedTrigger) continue;
+            var shapes = c.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                if (_triggerShapeCount == _triggerShapes.Length) Array.Resize(ref _triggerShapes, _triggerShapes.Length * 2);
+                ref var entry = ref _triggerShapes[_triggerShapeCount++];
+                entry.Shape = shapes[s];
+                entry.Box = shapes[s].WorldBoundingBox;
+            }
+        }
     }
 
     /// <summary>
@@ -346,18 +371,20 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The library runs no narrow phase for kinematic bodies against static or kinematic ones, so triggers would
-    /// never see a kinematic body (a kart being reset, a remote kart). These pairs are tested here, at the poses
-    /// the library's narrow phase uses.
+    /// Trigger overlaps of every awake body, tested here at the poses the library's narrow phase uses: the broad
+    /// phase leaves trigger pairs out (a contact search per pair and step was most of the library's narrow phase in
+    /// a race). Kinematic bodies are tested against static and kinematic triggers too, which the library would
+    /// never have looked at. A sleeping body is not tested: its overlaps hold until it wakes, as before.
     /// </summary>
-    private void FindKinematicTriggerOverlaps()
+    private void FindTriggerOverlaps()
     {
         var tree = World.DynamicTree;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.isKinematic) continue;
             var body = rb.Body!;
+            bool kinematic = rb.isKinematic;
+            if (!kinematic && !body.IsActive) continue;
             var colliders = rb.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
@@ -366,25 +393,60 @@ internal sealed partial class PhysicsWorld
                 for (int s = 0; s < shapes.Count; s++)
                 {
                     var shape = shapes[s];
-                    _overlapCandidates.Clear();
                     JBoundingBox box = shape.WorldBoundingBox;
-                    tree.Query(_overlapCandidates, box);
-                    for (int k = 0; k < _overlapCandidates.Count; k++)
+                    // A solid shape can overlap only triggers; a trigger can overlap anything.
+                    if (collider.CachedTrigger)
                     {
-                        if (_overlapCandidates[k] is not RigidBodyShape other) continue;
-                        var otherCollider = ShapeOwner.Of(other);
-                        if (otherCollider is null || otherCollider.Attached == rb) continue;
-                        if (!collider.CachedTrigger && !otherCollider.CachedTrigger) continue;
-                        var otherBody = other.RigidBody;
-                        if (otherBody is null || otherBody.MotionType == MotionType.Dynamic) continue;
-                        if (!Physics.LayersCollide(collider.CachedLayer, otherCollider.CachedLayer)) continue;
-                        if (NarrowPhase.Overlap(shape, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
+                        _overlapCandidates.Clear();
+                        tree.Query(_overlapCandidates, box);
+                        for (int k = 0; k < _overlapCandidates.Count; k++)
                         {
-                            RecordTriggerOverlap(collider, otherCollider);
+                            if (_overlapCandidates[k] is RigidBodyShape other && BoxesOverlap(box, other.WorldBoundingBox))
+                            {
+                                TestTriggerPair(rb, collider, shape, other);
+                            }
                         }
+                        continue;
+                    }
+                    for (int k = 0; k < _triggerShapeCount; k++)
+                    {
+                        ref var entry = ref _triggerShapes[k];
+                        if (BoxesOverlap(box, entry.Box)) TestTriggerPair(rb, collider, shape, entry.Shape);
                     }
                 }
             }
         }
+    }
+
+    private void TestTriggerPair(Rigidbody rb, Collider collider, RigidBodyShape shape, RigidBodyShape other)
+    {
+        var body = rb.Body!;
+        var otherBody = other.RigidBody;
+        if (otherBody is null || otherBody == body) return;
+        var otherCollider = ShapeOwner.Of(other);
+        if (otherCollider is null || otherCollider.Attached == rb) return;
+        if (!collider.CachedTrigger && !otherCollider.CachedTrigger) return;
+        // Kinematic against dynamic is seen from the dynamic body's side (when it is awake). Two awake dynamic
+        // bodies both test the pair; the overlap is recorded once.
+        if (rb.isKinematic && otherBody.MotionType == MotionType.Dynamic) return;
+        if (!Physics.LayersCollide(collider.CachedLayer, otherCollider.CachedLayer)) return;
+        if (ShapesOverlap(shape, body, other, otherBody)) RecordTriggerOverlap(collider, otherCollider);
+    }
+
+    private static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
+        a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    /// <summary>Whether two shapes overlap at their bodies' poses: boxes (kart against checkpoint) by separating axes.</summary>
+    private static bool ShapesOverlap(RigidBodyShape a, RigidBody bodyA, RigidBodyShape b, RigidBody bodyB)
+    {
+        // PERF: the library's general test runs an iterative search through the shapes' support maps; two boxes,
+        // the common trigger case, take a fixed handful of dot products.
+        if (BoxOverlap.TryFrame(a, bodyA.Position, bodyA.Orientation, out var ca, out var a0, out var a1, out var a2) &&
+            BoxOverlap.TryFrame(b, bodyB.Position, bodyB.Orientation, out var cb, out var b0, out var b1, out var b2))
+        {
+            return BoxOverlap.Overlap(ca, a0, a1, a2, cb, b0, b1, b2);
+        }
+        return NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
     }
 }

@@ -106,6 +106,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _bodies.Clear();
         _colliders.Clear();
         _pairs.Clear();
+        Array.Clear(_triggerShapes);
+        _triggerShapeCount = 0;
         _structureDirty = false;
         _shapesDirty = false;
         _seenHierarchyVersion = int.MinValue;

@@ -68,6 +68,38 @@ public class TriggerTests
         if (drive == Drive.Dynamic) Assert.Equal(speed, rb.velocity.X, 1e-3f);
     }
 
+    /// <summary>
+    /// A small box resting inside a turned trigger's bounding box: only a real overlap counts. The turned gate is a
+    /// 2 m cube turned 45 degrees (a diamond); the sheared one is a unit cube turned 45 degrees under a parent
+    /// stretched twice along x (a rhombus reaching 1.41 m along x and 0.71 m along z).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.5f, 0.5f, true)]
+    [InlineData(false, 1.0f, 1.0f, false)]
+    [InlineData(false, 1.3f, 0f, true)]
+    [InlineData(true, 0.5f, 0.2f, true)]
+    [InlineData(true, 0.9f, 0.35f, false)]
+    [InlineData(true, 1.3f, 0f, true)]
+    public void BoxBesideATurnedTrigger_OverlapsOnlyWhereTheShapesMeet(bool sheared, float x, float z, bool inside)
+    {
+        using var host = NewHost();
+        SceneObject gate;
+        if (sheared)
+        {
+            var parent = new SceneObject("Stretch");
+            parent.transform.localScale = new Vector3(2f, 1f, 1f);
+            gate = Gate(Vector3.Zero, Vector3.One);
+            gate.transform.SetParent(parent.transform, false);
+        }
+        else gate = Gate(Vector3.Zero, new Vector3(2f, 2f, 2f));
+        gate.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var probe = Box("Probe", new Vector3(x, 0f, z), new Vector3(0.06f, 0.06f, 0.06f));
+        probe.GetComponent<Rigidbody>()!.useGravity = false;
+        var log = probe.AddComponent<NoticeLog>();
+        host.Step(3);
+        Assert.Equal(inside ? 1 : 0, log.Count("TriggerEnter", "Gate"));
+    }
+
     [Fact]
     public void TriggerStay_ComesEveryStepWhileInside()
     {
