@@ -7,27 +7,17 @@ using KartRace.Engine.Storage;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Tests.Support;
 
 namespace KartRace.Game.Tests.Content;
 
 public class RaceLevelContentTests : IDisposable
 {
-    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-content-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host = new(clearRegistrations: true);
+    private readonly GameSandbox _sandbox = new();
 
-    public RaceLevelContentTests()
-    {
-        Prefs.UseFolder(_saveDir);
-        GameManager.isStarted = false;
-        GameScenes.RegisterAll();
-    }
+    private HeadlessHost _host => _sandbox.Host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameManager.isStarted = false;
-        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 
     [Fact]
     public void Level1Points_AreAClosedLoopOfAbout100Points50Apart()

@@ -11,25 +11,20 @@ using KartRace.Engine.Storage;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Tests.Support;
 
 namespace KartRace.Game.Tests.Kart;
 
 /// <summary>Race scenes with real physics on the headless host: level 1 itself, or one kart on a flat plain.</summary>
 public sealed class DrivingScene : IDisposable
 {
-    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-driving-" + Guid.NewGuid().ToString("N"));
+    private readonly GameSandbox _sandbox = new(tuningSeed: 5);
 
     private DrivingScene()
     {
-        Host = new HeadlessHost(clearRegistrations: true);
-        Prefs.UseFolder(_saveDir);
-        GameManager.isStarted = false;
-        PlayerCar.player = null;
-        PlayerCar.TuningRandom = new Rng(5);
-        GameScenes.RegisterAll();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _sandbox.Host;
     public PlayerCar Player => PlayerCar.player!;
 
     /// <summary>Level 1 as the game loads it; with <paramref name="alone"/> the computer karts are left out.</summary>
@@ -91,11 +86,5 @@ public sealed class DrivingScene : IDisposable
 
     public static float Yaw(Transform t) => MathF.Atan2(t.forward.X, t.forward.Z);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameManager.isStarted = false;
-        PlayerCar.TuningRandom = Rng.Shared;
-        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 }

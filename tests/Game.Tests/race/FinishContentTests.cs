@@ -7,6 +7,7 @@ using KartRace.Engine.UI;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Tests.Support;
 
 namespace KartRace.Game.Tests.Race;
 
@@ -23,23 +24,11 @@ public sealed class FinishContentTests : IDisposable
         "CoinsCounter", "CoinsCounter1", "CoinsCounter2", "RetryRaceButton", "NextRaceButton", "HomeBtn",
     };
 
-    private readonly string _saveDir = Directory.CreateTempSubdirectory("kartrace-finishcontent-").FullName;
-    private readonly HeadlessHost _host = new(clearRegistrations: true);
+    private readonly GameSandbox _sandbox = new();
 
-    public FinishContentTests()
-    {
-        Prefs.UseFolder(_saveDir);
-        GameManager.isStarted = false;
-        GameScenes.RegisterAll();
-    }
+    private HeadlessHost _host => _sandbox.Host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameManager.isStarted = false;
-        Prefs.Unload();
-        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 
     [Theory]
     [InlineData(1, GameManager.levelMode.circuit, 3)]

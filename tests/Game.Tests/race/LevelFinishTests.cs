@@ -5,33 +5,18 @@ using KartRace.Engine.UI;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Tests.Support;
 
 namespace KartRace.Game.Tests.Race;
 
 /// <summary>Whole races of the authored levels on the headless host, the player's kart on the auto-pilot.</summary>
 public sealed class LevelFinishTests : IDisposable
 {
-    private readonly string _saveDir = Directory.CreateTempSubdirectory("kartrace-levelfinish-").FullName;
-    private readonly HeadlessHost _host = new(clearRegistrations: true);
+    private readonly GameSandbox _sandbox = new(tuningSeed: 8, sharedSeed: 8);
 
-    public LevelFinishTests()
-    {
-        Prefs.UseFolder(_saveDir);
-        GameManager.isStarted = false;
-        PlayerCar.player = null;
-        Rng.InitState(8);
-        PlayerCar.TuningRandom = new Rng(8);
-        GameScenes.RegisterAll();
-    }
+    private HeadlessHost _host => _sandbox.Host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameManager.isStarted = false;
-        PlayerCar.TuningRandom = Rng.Shared;
-        Prefs.Unload();
-        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 
     [Theory]
     [InlineData(1)]   // a three-lap circuit

@@ -6,6 +6,7 @@ using KartRace.Engine.Storage;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Tests.Support;
 
 namespace KartRace.Game.Tests.Race;
 
@@ -15,18 +16,12 @@ namespace KartRace.Game.Tests.Race;
 /// </summary>
 public sealed class RaceRun : IDisposable
 {
-    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-places-" + Guid.NewGuid().ToString("N"));
+    private readonly GameSandbox _sandbox;
 
     /// <param name="level">A registered level; <paramref name="extra"/> may register more before it loads.</param>
     public RaceRun(int seed = 7, LevelContent? level = null, Action? extra = null, bool pilot = true, int laps = 3)
     {
-        Host = new HeadlessHost(clearRegistrations: true);
-        Prefs.UseFolder(_saveDir);
-        GameManager.isStarted = false;
-        PlayerCar.player = null;
-        Rng.InitState(seed);
-        PlayerCar.TuningRandom = new Rng(seed);
-        GameScenes.RegisterAll();
+        _sandbox = new GameSandbox(tuningSeed: seed, sharedSeed: seed);
         extra?.Invoke();
         if (level is null) RaceStart.LoadRace(1);
         else
@@ -42,7 +37,7 @@ public sealed class RaceRun : IDisposable
         Recorder = new RaceProgressRecorder(Cars, laps);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _sandbox.Host;
     public AutoPilot? Pilot { get; }
     public GameManager Manager { get; }
     public PlayerCar[] Cars { get; }
@@ -125,10 +120,5 @@ public sealed class RaceRun : IDisposable
         Recorder.Sample(Host.FrameTime);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameManager.isStarted = false;
-        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 }
