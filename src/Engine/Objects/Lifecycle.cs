@@ -21,8 +21,6 @@ internal static class Lifecycle
     /// <summary>Whether exceptions thrown by game hooks are rethrown (tests) or logged and skipped (players).</summary>
     public static bool RethrowExceptions { get; set; }
 
-    public static int PendingStartCount => PendingStart.Count;
-
     public static void Reset()
     {
         _deferDepth = 0;
@@ -74,7 +72,7 @@ internal static class Lifecycle
     /// <summary>Brings a component's live state in line with its object's activity and its enabled flag.</summary>
     public static void Refresh(Component c)
     {
-        if (c.IsDestroyed || _deferDepth > 0 && Deferred.Contains(c)) return;
+        if (c.IsDestroyed || IsDeferred(c)) return;
         if (c is Behaviour b)
         {
             bool shouldLive = b.Awoken && b.EnabledSelf && b.gameObject.activeInHierarchy;

@@ -23,11 +23,7 @@ public static class Templates
     /// <summary>Builds an instance named like the template; null and an error line when none is registered.</summary>
     public static SceneObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        if (!Factories.TryGetValue(name, out var factory))
-        {
-            Log.Error($"Template '{name}' not found");
-            return null;
-        }
+        if (Lookup(name) is not { } factory) return null;
         using (Lifecycle.Defer())
         {
             var obj = factory();
@@ -40,17 +36,20 @@ public static class Templates
 
     public static SceneObject? Instantiate(string name, Transform? parent = null)
     {
-        if (!Factories.TryGetValue(name, out var factory))
-        {
-            Log.Error($"Template '{name}' not found");
-            return null;
-        }
+        if (Lookup(name) is not { } factory) return null;
         using (Lifecycle.Defer())
         {
             var obj = factory();
             if (parent is not null) obj.transform.SetParent(parent, false);
             return obj;
         }
+    }
+
+    private static Func<SceneObject>? Lookup(string name)
+    {
+        if (Factories.TryGetValue(name, out var factory)) return factory;
+        Log.Error($"Template '{name}' not found");
+        return null;
     }
 
     /// <summary>Builds an object graph with waking held back until it is complete (for scene and content code).</summary>
