@@ -22,7 +22,6 @@ public sealed class Animator : Behaviour
     private float _time;
     private int _nextEvent;
     private AnimatorState? _previous;
-    private float _previousTime;
     private float _fade, _fadeDuration;
 
     /// <summary>An event of the playing clip was passed; the argument is its function name.</summary>
@@ -121,7 +120,6 @@ public sealed class Animator : Behaviour
         float dt = float.IsFinite(deltaTime) && deltaTime > 0f ? deltaTime * speed : 0f;
         if (_previous is not null)
         {
-            _previousTime += dt * _previous.speed;
             _fade += dt;
             if (_fade >= _fadeDuration) _previous = null;
         }
@@ -223,7 +221,6 @@ public sealed class Animator : Behaviour
         {
             Array.Copy(_channels, _fadeFrom, _channels.Length);
             _previous = _state;
-            _previousTime = _time;
             _fade = 0f;
             _fadeDuration = fade;
         }
