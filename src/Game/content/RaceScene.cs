@@ -43,6 +43,8 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
+        pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
     }
 
     /// <summary>The level's points as the controller will read them; an empty list when they do not parse.</summary>
