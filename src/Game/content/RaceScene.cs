@@ -26,7 +26,7 @@ public static partial class RaceScene
         // Found by name and hidden by the race controller as the scene starts.
         FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
-        new SceneObject("BG");
+        _ = new SceneObject("BG");
 
         BuildWorld(level, points);
         var goal = BuildGoal(points);
