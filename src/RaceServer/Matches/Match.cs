@@ -15,6 +15,9 @@ internal sealed class Match
     private readonly PlayerConnection?[] _slots;
     private readonly long _createdAt;
     private readonly ServerStats _stats;
+
+    /// <summary>The match's lock: joins, leaves, renumbering and relays run under it, one at a time.</summary>
+    internal readonly object Gate = new();
     private readonly byte[]? _welcome;
 
     public Match(int id, byte level, int capacity, ServerStats stats, byte[]? welcome)
@@ -117,7 +120,7 @@ internal sealed class Match
             _stats.AddIgnored();
             return;
         }
-        lock (this)
+        lock (Gate)
         {
             if (sender.Match != this)
             {
@@ -157,7 +160,7 @@ internal sealed class Match
     /// <summary>Sends the match clock to everyone. Takes the lock.</summary>
     public void BroadcastSync()
     {
-        lock (this)
+        lock (Gate)
         {
             SendSyncToAll();
         }

@@ -51,7 +51,7 @@ internal sealed class MatchMaker
         {
             if (_open is { } open)
             {
-                lock (open)
+                lock (open.Gate)
                 {
                     if (!open.Closed)
                     {
@@ -67,7 +67,7 @@ internal sealed class MatchMaker
             _matches.Add(match);
             _open = match;
             _log($"match {match.Id} opened: level {level}");
-            lock (match)
+            lock (match.Gate)
             {
                 match.Add(player);
                 _stats.AddJoined();
@@ -83,7 +83,7 @@ internal sealed class MatchMaker
             {
                 return;
             }
-            lock (match)
+            lock (match.Gate)
             {
                 match.Remove(player);
                 if (match.Count == 0)
