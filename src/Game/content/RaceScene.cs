@@ -5,6 +5,9 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Cameras;
+using KartRace.Game.Race.Finish;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Content;
 
