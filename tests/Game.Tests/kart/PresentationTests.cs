@@ -140,6 +140,9 @@ public class PresentationTests
     /// <summary>A computer kart floating without gravity, pushed along +z at 10 units a second, with one front wheel.</summary>
     private static (PlayerCar car, Wheels wheel, Rigidbody body) FloatingKart()
     {
+        // Before the start no force acts: the test alone sets the velocity.
+        Race.GameManager.ResetSceneStatics();
+        Race.GameManager.isStarted = false;
         PlayerCar? car = null;
         Wheels? wheel = null;
         Rigidbody? body = null;
