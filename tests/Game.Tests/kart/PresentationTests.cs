@@ -141,8 +141,8 @@ public class PresentationTests
     private static (PlayerCar car, Wheels wheel, Rigidbody body) FloatingKart()
     {
         // Before the start no force acts: the test alone sets the velocity.
-        Race.GameManager.ResetSceneStatics();
-        Race.GameManager.isStarted = false;
+        KartRace.Game.Race.GameManager.ResetSceneStatics();
+        KartRace.Game.Race.GameManager.isStarted = false;
         PlayerCar? car = null;
         Wheels? wheel = null;
         Rigidbody? body = null;
