@@ -19,9 +19,11 @@ internal sealed class SaveFailureReport
     {
         if (_failing) return;
         _failing = true;
-        string reason = Reason(folder, ex);
-        Log.Error($"Saving to {PrefsFile.MainPath(folder)} failed: {reason}. The progress stays in memory and every later save tries again; no more lines about it until one works.");
-        PlayerNotices.Post($"Your progress cannot be saved: {reason} ({Shorten(folder)}). The game keeps trying.");
+        string? blocker = FileInTheWay(folder);
+        string reason = Reason(ex, blocker is not null);
+        string where = blocker is not null && blocker != Path.GetFullPath(folder) ? $" ({blocker} is a file)" : "";
+        Log.Error($"Saving to {PrefsFile.MainPath(folder)} failed: {reason}{where}. The progress stays in memory and every later save tries again; no more lines about it until one works.");
+        PlayerNotices.Post($"Your progress cannot be saved to {Shorten(folder)}: {reason}. The game keeps trying.");
     }
 
     public void Succeeded(string folder)
@@ -35,11 +37,10 @@ internal sealed class SaveFailureReport
     public void Reset() => _failing = false;
 
     /// <summary>What is wrong with the folder, in words a player can act on.</summary>
-    internal static string Reason(string folder, Exception ex)
+    private static string Reason(Exception ex, bool fileInTheWay)
     {
         if (ex is PathTooLongException) return "the save folder's path is too long";
-        string? blocker = FileInTheWay(folder);
-        if (blocker is not null) return $"a file stands where the save folder should be ({Shorten(blocker)})";
+        if (fileInTheWay) return "a file stands where the save folder should be";
         if (ex is UnauthorizedAccessException) return "the save folder is read-only or not yours";
         return ex.Message.TrimEnd('.');
     }

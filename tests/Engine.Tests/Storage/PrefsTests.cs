@@ -246,7 +246,8 @@ public sealed class PrefsTests : IDisposable
         Assert.Contains($"Saving to {Path.Combine(folder, "prefs.json")} failed: {expected}", line);
         Assert.True(Prefs.SaveFailing);
         Assert.True(PlayerNotices.TryTake(out string? notice));
-        Assert.StartsWith("Your progress cannot be saved: " + expected, notice);
+        Assert.StartsWith("Your progress cannot be saved to ", notice);
+        Assert.Contains(": " + expected, notice);
         Assert.Equal(0, PlayerNotices.Count);
         Assert.Equal(29, Prefs.GetInt("Coins")); // nothing lost from memory
 

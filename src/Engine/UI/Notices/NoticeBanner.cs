@@ -28,11 +28,13 @@ public sealed class NoticeBanner : Behaviour
     public static NoticeBanner Create(int sortOrder = 100)
     {
         var canvas = UIFactory.CreateCanvas("Notices", new Vector2(1280f, 720f), sortOrder: sortOrder);
-        var back = UIFactory.CreateImage(canvas, "NoticeStrip", new Color(0.55f, 0.1f, 0.08f, 0.88f), size: new Vector2(1000f, 76f));
-        back.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1000f, 76f));
+        // A thin strip along the top edge, clear of the captions below it and of the controls at the bottom.
+        var size = new Vector2(1240f, 54f);
+        var back = UIFactory.CreateImage(canvas, "NoticeStrip", new Color(0.55f, 0.1f, 0.08f, 0.9f), size: size);
+        back.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), size);
         back.raycastTarget = false;
-        var text = UIFactory.CreateText(back, "NoticeText", "", 22f, TextAlign.MiddleCenter, Color.white);
-        text.rectTransform.Stretch(16f, 16f, 6f, 6f);
+        var text = UIFactory.CreateText(back, "NoticeText", "", 18f, TextAlign.MiddleCenter, Color.white);
+        text.rectTransform.Stretch(12f, 12f, 3f, 3f);
         // The text may hold a path or a player's name: show it as written.
         text.richText = false;
         text.raycastTarget = false;
