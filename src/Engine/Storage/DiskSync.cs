@@ -19,9 +19,9 @@ internal static class DiskSync
         {
             int fd = open(folder, 0 /* O_RDONLY */);
             if (fd < 0) return false;
-            bool ok = fsync(fd) == 0;
-            close(fd);
-            return ok;
+            bool flushed = fsync(fd) == 0;
+            bool closed = close(fd) == 0;
+            return flushed && closed;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
