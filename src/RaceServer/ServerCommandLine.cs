@@ -48,7 +48,7 @@ public static class ServerCommandLine
 
     private static readonly Option<int> IdleSeconds = new("--idle-timeout")
     {
-        Description = "seconds of silence after which a connection is closed",
+        Description = "seconds without a complete valid frame after which a connection is closed",
         DefaultValueFactory = _ => (int)Defaults.IdleTimeout.TotalSeconds,
     };
 
