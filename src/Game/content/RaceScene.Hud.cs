@@ -6,6 +6,7 @@ using KartRace.Engine.UI;
 using KartRace.Engine.UI.Events;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Hud;
 
 namespace KartRace.Game.Content;
 

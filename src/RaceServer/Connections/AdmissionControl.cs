@@ -26,6 +26,7 @@ internal sealed class AdmissionControl
     private readonly double _connectsPerSecond;
     private readonly double _connectBurst;
     private int _held;
+    private AddressKey? _exempt;
 
     public AdmissionControl(RaceServerSettings settings)
     {
@@ -47,6 +48,15 @@ internal sealed class AdmissionControl
         }
     }
 
+    /// <summary>Lifts the per-address limits for <paramref name="address"/>: the server's own bots come from it.</summary>
+    public void ExemptFromAddressLimits(IPAddress address)
+    {
+        lock (_gate)
+        {
+            _exempt = AddressKey.Of(address);
+        }
+    }
+
     /// <summary>Admits a connection from <paramref name="address"/> or says why not; an admitted one must be released.</summary>
     public Refusal TryAdmit(IPAddress address, long now)
     {
@@ -61,7 +71,16 @@ internal sealed class AdmissionControl
             state.Tokens = Math.Min(_connectBurst, state.Tokens + Stopwatch.GetElapsedTime(state.LastRefill, now).TotalSeconds * _connectsPerSecond);
             state.LastRefill = now;
             var refusal = Refusal.None;
-            if (state.Tokens < 1)
+            if (key == _exempt)
+            {
+                refusal = _held >= _maxConnections ? Refusal.ServerFull : Refusal.None;
+                if (refusal == Refusal.None)
+                {
+                    state.Held++;
+                    _held++;
+                }
+            }
+            else if (state.Tokens < 1)
             {
                 refusal = Refusal.ConnectRate;
             }

@@ -23,14 +23,12 @@ internal sealed class OutgoingStream
     private readonly int _capacity;
     private readonly Action<SocketError> _failed;
     private readonly SocketOperation _operation = new();
-    private readonly Action _onWriteCompleted;
     private readonly object _gate = new();
     private byte[]? _inFlight;
     private byte[]? _gathering;
     private int _gathered;
     private bool _writing;
     private bool _closed;
-    private ValueTask<SocketError> _pending;
     private int _offset;
     private int _length;
 
@@ -41,7 +39,7 @@ internal sealed class OutgoingStream
         _socket = socket;
         _capacity = capacity;
         _failed = failed;
-        _onWriteCompleted = OnWriteCompleted;
+        _operation.SendCompleted = OnWriteCompleted;
     }
 
     /// <summary>Queues <paramref name="frame"/> and starts a write when none is in flight. Any thread.</summary>
@@ -116,14 +114,11 @@ internal sealed class OutgoingStream
     {
         while (_offset < _length)
         {
-            var pending = _operation.SendAsync(_socket, _inFlight.AsMemory(_offset, _length - _offset));
-            if (!pending.IsCompleted)
+            if (_operation.StartSend(_socket, _inFlight.AsMemory(_offset, _length - _offset)))
             {
-                _pending = pending;
-                pending.GetAwaiter().UnsafeOnCompleted(_onWriteCompleted);
                 return false;
             }
-            if (!Advance(pending.GetAwaiter().GetResult()))
+            if (!Advance(_operation.SocketError))
             {
                 return false;
             }
@@ -131,11 +126,10 @@ internal sealed class OutgoingStream
         return true;
     }
 
+    // The operation holds its own outcome once complete.
     private void OnWriteCompleted()
     {
-        var pending = _pending;
-        _pending = default;
-        if (Advance(pending.GetAwaiter().GetResult()) && WriteInFlight())
+        if (Advance(_operation.SocketError) && WriteInFlight())
         {
             Pump();
         }

@@ -39,26 +39,37 @@ internal sealed class SocketOperation : SocketAsyncEventArgs, IValueTaskSource<S
         return new ValueTask<SocketError>(SocketError);
     }
 
-    /// <summary>Sends <paramref name="buffer"/>; a short send leaves <see cref="SocketAsyncEventArgs.BytesTransferred"/> below its length.</summary>
-    public ValueTask<SocketError> SendAsync(Socket socket, Memory<byte> buffer)
+    /// <summary>Called instead of resuming a value task when a started send completes later.</summary>
+    public Action? SendCompleted { get; set; }
+
+    /// <summary>
+    /// Starts sending <paramref name="buffer"/>; true when it completes later (then <see cref="SendCompleted"/> runs),
+    /// false when it has completed already. Either way <see cref="SocketAsyncEventArgs.SocketError"/> and
+    /// <see cref="SocketAsyncEventArgs.BytesTransferred"/> then hold the outcome; a short send leaves the count below the length.
+    /// </summary>
+    public bool StartSend(Socket socket, Memory<byte> buffer)
     {
-        _source.Reset();
         SetBuffer(buffer);
         try
         {
-            if (socket.SendAsync(this))
-            {
-                return new ValueTask<SocketError>(this, _source.Version);
-            }
+            return socket.SendAsync(this);
         }
         catch (ObjectDisposedException)
         {
-            return new ValueTask<SocketError>(SocketError.OperationAborted);
+            SocketError = SocketError.OperationAborted;
+            return false;
         }
-        return new ValueTask<SocketError>(SocketError);
     }
 
-    protected override void OnCompleted(SocketAsyncEventArgs e) => _source.SetResult(e.SocketError);
+    protected override void OnCompleted(SocketAsyncEventArgs e)
+    {
+        if (e.LastOperation == SocketAsyncOperation.Send && SendCompleted is { } completed)
+        {
+            completed();
+            return;
+        }
+        _source.SetResult(e.SocketError);
+    }
 
     SocketError IValueTaskSource<SocketError>.GetResult(short token) => _source.GetResult(token);
 

@@ -15,6 +15,9 @@ internal sealed class Match
     private readonly PlayerConnection?[] _slots;
     private readonly long _createdAt;
     private readonly ServerStats _stats;
+
+    /// <summary>The match's lock: joins, leaves, renumbering and relays run under it, one at a time.</summary>
+    internal readonly object Gate = new();
     private readonly byte[]? _welcome;
     private bool _started;
 
@@ -41,6 +44,9 @@ internal sealed class Match
     /// <summary>Takes a newcomer: not started and a seat free (a leaver's seat opens again before the start).</summary>
     public bool HasSeat => !Started && Count < _slots.Length;
 
+    /// <summary>When the last player joined (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long LastJoinedAt { get; private set; }
+
     /// <summary>Milliseconds since the match was created; cannot wrap within any real match.</summary>
     public int ClockMilliseconds => (int)Stopwatch.GetElapsedTime(_createdAt).TotalMilliseconds;
 
@@ -55,6 +61,7 @@ internal sealed class Match
         player.MatchId = Id;
         player.PlayerId = id;
         player.Seat = default;
+        LastJoinedAt = Stopwatch.GetTimestamp();
 
         Span<byte> buffer = stackalloc byte[8];
         var connected = new FrameBuilder(buffer, msgCode.connected).Byte((byte)id).Byte(Level).Complete();
@@ -118,7 +125,7 @@ internal sealed class Match
             _stats.AddIgnored();
             return;
         }
-        lock (this)
+        lock (Gate)
         {
             if (sender.Match != this)
             {
@@ -217,7 +224,7 @@ internal sealed class Match
     /// <summary>Sends the match clock to everyone. Takes the lock.</summary>
     public void BroadcastSync()
     {
-        lock (this)
+        lock (Gate)
         {
             SendSyncToAll();
         }

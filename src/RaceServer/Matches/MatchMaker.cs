@@ -52,7 +52,7 @@ internal sealed class MatchMaker
         {
             while (FullestWithSeat() is { } match)
             {
-                lock (match)
+                lock (match.Gate)
                 {
                     // A start may have come in between; then look again.
                     if (match.HasSeat)
@@ -69,7 +69,7 @@ internal sealed class MatchMaker
             _matches.Add(opened);
             _waiting.Add(opened);
             _log($"match {opened.Id} opened: level {level}");
-            lock (opened)
+            lock (opened.Gate)
             {
                 opened.Add(player);
                 _stats.AddJoined();
@@ -105,7 +105,7 @@ internal sealed class MatchMaker
             {
                 return;
             }
-            lock (match)
+            lock (match.Gate)
             {
                 match.Remove(player);
                 if (match.Count == 0)
@@ -115,6 +115,27 @@ internal sealed class MatchMaker
                 }
             }
         }
+    }
+
+    /// <summary>The match a newcomer would join, if it has players: its id, players and when the last one joined.</summary>
+    public bool TryGetOpen(out int matchId, out int players, out long lastJoinedAt)
+    {
+        lock (_gate)
+        {
+            if (FullestWithSeat() is { Count: > 0 } open)
+            {
+                lock (open.Gate)
+                {
+                    matchId = open.Id;
+                    players = open.Count;
+                    lastJoinedAt = open.LastJoinedAt;
+                    return true;
+                }
+            }
+        }
+        matchId = players = 0;
+        lastJoinedAt = 0;
+        return false;
     }
 
     /// <summary>Copies the live matches into <paramref name="scratch"/> (grown as needed); returns how many.</summary>
