@@ -44,7 +44,7 @@ public sealed class BotTests
         Assert.Equal(1, player.Id);
 
         var joined = new List<int>();
-        // By id: two bots may draw the same name.
+        // By sender: two bots may draw the same name.
         var names = new Dictionary<int, string>();
         while (joined.Count < 5 || names.Count < 5)
         {
