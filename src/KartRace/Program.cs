@@ -12,7 +12,8 @@ var bench = new Option<bool>("--bench") { Description = "Print benchmark figures
 var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot };
+var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, noItems };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -27,7 +28,9 @@ root.SetAction(parse =>
         Bench = parse.GetValue(bench),
         AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
+        NoItems = parse.GetValue(noItems),
     };
+    KartRace.Game.Items.TrackItems.Enabled = !options.NoItems;
     return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
 });
 return root.Parse(args).Invoke();

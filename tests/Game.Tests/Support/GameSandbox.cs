@@ -2,6 +2,7 @@ using KartRace.Engine.Hosting;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Storage;
 using KartRace.Game.Content;
+using KartRace.Game.Items;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 
@@ -17,8 +18,10 @@ public sealed class GameSandbox : IDisposable
 
     /// <param name="tuningSeed">Seeds the karts' random tuning.</param>
     /// <param name="sharedSeed">Seeds the shared random numbers as well.</param>
-    public GameSandbox(int? tuningSeed = null, int? sharedSeed = null)
+    /// <param name="items">Builds coins, pickups, boost pads and throws into races; off, races run as before they existed.</param>
+    public GameSandbox(int? tuningSeed = null, int? sharedSeed = null, bool items = true)
     {
+        TrackItems.Enabled = items;
         Host = new HeadlessHost(clearRegistrations: true);
         Prefs.UseFolder(_saveDir);
         GameManager.isStarted = false;
@@ -33,6 +36,7 @@ public sealed class GameSandbox : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        TrackItems.Enabled = true;
         GameManager.isStarted = false;
         PlayerCar.TuningRandom = Rng.Shared;
         Prefs.Unload();
