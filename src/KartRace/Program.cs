@@ -8,7 +8,7 @@ var laps = new Option<int?>("--laps") { Description = "Laps for a headless race.
 var scene = new Option<string?>("--scene") { Description = "Start in a named scene (for example: demo, gallery)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the window to this PNG file and exit." };
 var saveDir = new Option<string?>("--save-dir") { Description = "Folder for saves (default: $XDG_DATA_HOME/kartrace; a temporary one in headless runs)." };
-var bench = new Option<bool>("--bench") { Description = "Print benchmark figures as 'name: value unit' lines." };
+var bench = new Option<bool>("--bench") { Description = "Print benchmark figures as 'name: value unit' lines: with --headless --level N the whole race; in a window the launch, the first seconds' frame times and the frame rate." };
 var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };

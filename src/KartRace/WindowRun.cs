@@ -18,7 +18,19 @@ internal static class WindowRun
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 2;
         }
-        SaveFolder.Use(options);
+        string? temporary = SaveFolder.Use(options);
+        try
+        {
+            return Open(options);
+        }
+        finally
+        {
+            SaveFolder.DeleteTemporary(temporary);
+        }
+    }
+
+    private static int Open(LaunchOptions options)
+    {
         DemoScene.Register();
         GalleryScene.Register();
         ProbeScene.Register();
@@ -36,18 +48,26 @@ internal static class WindowRun
             Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
             return 1;
         }
+        // --bench races the first level (or the one asked for) on the autopilot and times it.
+        var bench = options.Bench && startLevel is not null ? new WindowBench() : null;
         var desktop = new DesktopOptions
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
-            Uncapped = options.FpsUncapped,
+            Uncapped = options.FpsUncapped || bench is not null,
+            FramePresented = bench is null ? null : bench.OnFrame,
         };
         var result = DesktopHost.Run(desktop, () =>
         {
-            if (options.AutoPilot) AutoPilotDriver.Install();
+            if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
             if (startLevel is int index) RaceStart.LoadRace(index);
             else SceneManager.LoadScene(sceneName);
         });
+        if (bench is not null)
+        {
+            bench.Print(Console.Out);
+            if (!bench.Complete && result.ExitCode == 0) return 1;
+        }
         if (options.Frames is not null || options.Screenshot is not null)
         {
             Log.Info($"Window run done: {result.Frames} frames");
