@@ -4,6 +4,7 @@ using KartRace.Engine.Timing;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Finish;
 
 namespace KartRace;
 

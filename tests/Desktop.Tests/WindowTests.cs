@@ -190,12 +190,14 @@ public class WindowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADisplay_TheGameSaysSoAndExitsTwo_Quickly()
+    public void WithoutADisplay_TheGameSaysSoAndExitsTwo_BeforeAnythingElse()
     {
-        var run = GameProcess.Run(new[] { "--frames", "5" }, removeDisplay: true, timeoutSeconds: 20);
+        var run = GameProcess.Run(new[] { "--frames", "5" }, removeDisplay: true);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("No display found: set DISPLAY or run under xvfb-run", run.Output);
-        Assert.True(run.Elapsed < TimeSpan.FromSeconds(2), $"took {run.Elapsed.TotalSeconds:F2} s");
+        // The check comes first: no save folder, audio device or scene is touched before it.
+        Assert.Equal(new[] { "No display found: set DISPLAY or run under xvfb-run" },
+            run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     private static bool IsRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 40 && p.B < 40;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using KartRace.Protocol.Messages;
 using KartRace.RaceServer.Tests.Support;
 
@@ -32,8 +33,13 @@ public class SyncTests
         await first.ExpectAsync(msgCode.start);
         await Task.Delay(300);
 
+        // The late joiner opens a new match, so its clock cannot exceed the time since it began to join,
+        // while the server (and the first match) has been running at least 300 ms longer.
+        var joining = Stopwatch.StartNew();
         var late = await server.JoinAsync();
+        var clock = (await late.SyncsAsync(1))[0];
+        var sinceJoinBegan = joining.Elapsed.TotalMilliseconds;
 
-        Assert.InRange((await late.SyncsAsync(1))[0], 0, 250);
+        Assert.InRange(clock, 0, sinceJoinBegan + 1);
     }
 }

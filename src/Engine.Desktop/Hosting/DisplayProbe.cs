@@ -47,7 +47,8 @@ public static partial class DisplayProbe
         public void Dispose()
         {
             if (_handle == IntPtr.Zero) return;
-            XCloseDisplay(_handle);
+            // Closing at exit: nothing to do if the server already went away.
+            _ = XCloseDisplay(_handle);
             _handle = IntPtr.Zero;
         }
     }

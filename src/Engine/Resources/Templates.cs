@@ -45,6 +45,22 @@ public static class Templates
         }
     }
 
+    /// <summary>
+    /// Builds an instance that stays inactive: none of its behaviours wakes until it is activated, so a copy kept
+    /// for later (a pool's) never counts as in use or runs its effect before it is placed.
+    /// </summary>
+    public static SceneObject? InstantiateInactive(string name, Transform? parent = null)
+    {
+        if (Lookup(name) is not { } factory) return null;
+        using (Lifecycle.Defer())
+        {
+            var obj = factory();
+            obj.SetActive(false);
+            if (parent is not null) obj.transform.SetParent(parent, false);
+            return obj;
+        }
+    }
+
     private static Func<SceneObject>? Lookup(string name)
     {
         if (Factories.TryGetValue(name, out var factory)) return factory;

@@ -3,7 +3,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.UI;
-using KartRace.Game.Race;
+using KartRace.Game.Race.Finish;
 
 namespace KartRace.Game.Content;
 

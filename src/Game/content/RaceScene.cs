@@ -5,6 +5,9 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Cameras;
+using KartRace.Game.Race.Finish;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Content;
 
@@ -23,7 +26,7 @@ public static partial class RaceScene
         // Found by name and hidden by the race controller as the scene starts.
         FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
-        new SceneObject("BG");
+        _ = new SceneObject("BG");
 
         BuildWorld(level, points);
         var goal = BuildGoal(points);

@@ -1,6 +1,6 @@
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
-using KartRace.Game.Race;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Content;
 

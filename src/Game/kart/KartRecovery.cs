@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Kart;
 

@@ -5,6 +5,7 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
 using KartRace.Engine.Timing;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Hud;
 
 namespace KartRace.Game.Kart;
 

@@ -4,6 +4,8 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Cameras;
+using KartRace.Game.Race.Hud;
 
 namespace KartRace.Game.Kart;
 

@@ -7,6 +7,8 @@ using KartRace.Engine.Timing;
 using KartRace.Engine.UI;
 using KartRace.Game.Kart;
 using KartRace.Game.Progress;
+using KartRace.Game.Race.Finish;
+using KartRace.Game.Race.Hud;
 
 namespace KartRace.Game.Race;
 

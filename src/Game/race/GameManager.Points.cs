@@ -5,6 +5,7 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
 using KartRace.Engine.Scenes;
 using KartRace.Game.Kart;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Race;
 

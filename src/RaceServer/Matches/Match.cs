@@ -15,6 +15,9 @@ internal sealed class Match
     private readonly PlayerConnection?[] _slots;
     private readonly long _createdAt;
     private readonly ServerStats _stats;
+
+    /// <summary>The match's lock: joins, leaves, renumbering and relays run under it, one at a time.</summary>
+    internal readonly object Gate = new();
     private readonly byte[]? _welcome;
 
     public Match(int id, byte level, int capacity, ServerStats stats, byte[]? welcome)
@@ -40,6 +43,9 @@ internal sealed class Match
     /// <summary>Closed to newcomers: full once, or started.</summary>
     public bool Closed { get; private set; }
 
+    /// <summary>When the last player joined (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long LastJoinedAt { get; private set; }
+
     /// <summary>Milliseconds since the match was created; cannot wrap within any real match.</summary>
     public int ClockMilliseconds => (int)Stopwatch.GetElapsedTime(_createdAt).TotalMilliseconds;
 
@@ -52,6 +58,7 @@ internal sealed class Match
         player.Match = this;
         player.MatchId = Id;
         player.PlayerId = id;
+        LastJoinedAt = Stopwatch.GetTimestamp();
         if (Count == _slots.Length)
         {
             Closed = true;
@@ -113,7 +120,7 @@ internal sealed class Match
             _stats.AddIgnored();
             return;
         }
-        lock (this)
+        lock (Gate)
         {
             if (sender.Match != this)
             {
@@ -153,7 +160,7 @@ internal sealed class Match
     /// <summary>Sends the match clock to everyone. Takes the lock.</summary>
     public void BroadcastSync()
     {
-        lock (this)
+        lock (Gate)
         {
             SendSyncToAll();
         }

@@ -51,7 +51,7 @@ internal sealed class MatchMaker
         {
             if (_open is { } open)
             {
-                lock (open)
+                lock (open.Gate)
                 {
                     if (!open.Closed)
                     {
@@ -67,7 +67,7 @@ internal sealed class MatchMaker
             _matches.Add(match);
             _open = match;
             _log($"match {match.Id} opened: level {level}");
-            lock (match)
+            lock (match.Gate)
             {
                 match.Add(player);
                 _stats.AddJoined();
@@ -83,7 +83,7 @@ internal sealed class MatchMaker
             {
                 return;
             }
-            lock (match)
+            lock (match.Gate)
             {
                 match.Remove(player);
                 if (match.Count == 0)
@@ -96,6 +96,30 @@ internal sealed class MatchMaker
                 }
             }
         }
+    }
+
+    /// <summary>The match taking newcomers, if any: its id, players and when the last one joined.</summary>
+    public bool TryGetOpen(out int matchId, out int players, out long lastJoinedAt)
+    {
+        lock (_gate)
+        {
+            if (_open is { } open)
+            {
+                lock (open)
+                {
+                    if (!open.Closed && open.Count > 0)
+                    {
+                        matchId = open.Id;
+                        players = open.Count;
+                        lastJoinedAt = open.LastJoinedAt;
+                        return true;
+                    }
+                }
+            }
+        }
+        matchId = players = 0;
+        lastJoinedAt = 0;
+        return false;
     }
 
     /// <summary>Copies the live matches into <paramref name="scratch"/> (grown as needed); returns how many.</summary>

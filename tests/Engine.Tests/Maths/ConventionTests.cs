@@ -140,7 +140,8 @@ public class ConventionTests
         parent.position = new Vector3(1, 0, 0);
         parent.rotation = Quat.Euler(0, 90, 0);
         Near(new Vector3(6, 0, 0), child.position);
-        Near(new Vector3(0, 0, 5), child.InverseTransformPoint(child.position) + child.localPosition);
+        Near(new Vector3(0, 0, 5), parent.InverseTransformPoint(child.position));
+        Near(new Vector3(-4, 0, 0), parent.InverseTransformPoint(new Vector3(1, 0, 4)));
         parent.rotation = Quaternion.Identity;
         parent.localScale = new Vector3(1, 1, -1);
         Near(new Vector3(1, 0, -5), child.position);

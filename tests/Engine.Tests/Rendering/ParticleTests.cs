@@ -58,6 +58,7 @@ public class ParticleTests
         e.transform.rotation = Quat.Euler(0, 90, 0);
         e.Emit(3);
         host.RunSeconds(0.5f);
+        Assert.Equal(3, e.particleCount);
         foreach (var p in e.Particles.ToArray())
         {
             Assert.Equal(2f, p.position.X, 1);
@@ -73,7 +74,16 @@ public class ParticleTests
         e.coneAngle = 30f;
         e.Emit(200);
         host.Step();
-        foreach (var p in e.Particles.ToArray()) Assert.True(Vec3.Angle(Vector3.UnitZ, p.velocity) <= 30.5f);
+        Assert.Equal(200, e.particleCount);
+        float widest = 0f;
+        foreach (var p in e.Particles.ToArray())
+        {
+            float angle = Vec3.Angle(Vector3.UnitZ, p.velocity);
+            Assert.True(angle <= 30.5f, $"a particle left at {angle} degrees");
+            widest = MathF.Max(widest, angle);
+        }
+        // Spread over the cone, not all straight ahead.
+        Assert.True(widest > 20f, $"the widest direction is {widest} degrees");
     }
 
     [Fact]

@@ -50,13 +50,19 @@ public class ControlsTests
     }
 
     [Fact]
-    public void InputBeforeTheKartStarts_ReachesOnlyTheStatic()
+    public void InputBeforeTheKartStarts_DoesNotDriveItLater()
     {
         using var race = new TestRaceScene(start: false);
         PlayerCar.player = null;
         PlayerCar.verticalS = 1f;
-        Assert.Equal(1f, PlayerCar.verticalS);
+        race.Host.Step(3);
         Assert.False(race.Car.onlineControl.forward);
+        // Once it is the local kart in a started race, the stale value still holds nothing down.
+        GameManager.isStarted = true;
+        PlayerCar.player = race.Car;
+        race.Host.Step(3);
+        Assert.False(race.Car.onlineControl.forward);
+        Assert.Equal(0f, race.Car.throttle);
     }
 
     [Fact]
@@ -104,6 +110,7 @@ public class ControlsTests
         PlayerCar.horizontalS = 1f;
         race.Host.Step(3);
         Assert.Equal(1f, PlayerCar.horizontalS);
+        Assert.Equal(1f, race.Car.horizontal);
     }
 
     [Fact]

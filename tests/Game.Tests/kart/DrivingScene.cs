@@ -12,6 +12,7 @@ using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Tests.Support;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Tests.Kart;
 

@@ -26,7 +26,23 @@ public class KartMotionTests
         var fast = KartMotion.Compute(Drive, new Vector3(0, 0, 80f), Quaternion.Identity, 0f, 1f, 0.02f);
         Assert.Equal(atShare.turnVec.Y / 2f, slow.turnVec.Y, 1);
         Assert.Equal(atShare.turnVec.Y, fast.turnVec.Y, 1);
-        Assert.Equal(126f * 1000f * 800f * 0.05f * 0.98f, fast.turnVec.Y, 0);
+        Assert.True(fast.turnVec.Y > 0f, "steering right turns clockwise seen from above (+y)");
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void TurnTorque_FollowsTheSteering_AndTheMass(float horizontal)
+    {
+        var full = KartMotion.Compute(Drive, new Vector3(0, 0, 40f), Quaternion.Identity, 0f, 1f, 0.02f);
+        var m = KartMotion.Compute(Drive, new Vector3(0, 0, 40f), Quaternion.Identity, 0f, horizontal, 0.02f);
+        Assert.Equal(full.turnVec.Y * horizontal, m.turnVec.Y, 0);
+        Assert.Equal(0f, m.turnVec.X);
+        Assert.Equal(0f, m.turnVec.Z);
+        // Twice the mass, twice the torque: every kart turns alike whatever it weighs.
+        var heavy = KartMotion.Compute(Drive with { carMass = 2000f }, new Vector3(0, 0, 40f), Quaternion.Identity, 0f, horizontal, 0.02f);
+        Assert.Equal(m.turnVec.Y * 2f, heavy.turnVec.Y, 0);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KartRace.Game.Kart;
-using KartRace.Game.Race;
 using Mode = KartRace.Game.Race.GameManager.levelMode;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Tests.Kart;
 

@@ -4,6 +4,8 @@ using System.Text;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using Mode = KartRace.Game.Race.GameManager.levelMode;
+using KartRace.Game.Race.Hud;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Tests.Race;
 

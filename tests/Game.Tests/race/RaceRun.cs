@@ -7,6 +7,7 @@ using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Tests.Support;
+using KartRace.Game.Headless;
 
 namespace KartRace.Game.Tests.Race;
 

@@ -8,6 +8,7 @@ using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using Xunit.Abstractions;
+using KartRace.Game.Race.Hud;
 
 namespace KartRace.Game.Tests.Race;
 

@@ -5,6 +5,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Engine.Storage;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Tests.Race;
 

@@ -1,0 +1,100 @@
+using KartRace.Engine.Objects;
+using KartRace.Engine.Timing;
+using KartRace.Engine.UI;
+
+namespace KartRace.Game.Race.Hud;
+
+/// <summary>
+/// The race clock: runs from "GO!" (count at or below 1), freezes at an offline finish, and shows mm:ss:cc. In an
+/// online race it shows the finish countdown instead, and only one clock counts that down.
+/// </summary>
+public sealed class Chronometer : Behaviour
+{
+    public Text? _text;
+    /// <summary>
+    /// When set, the hundredths go on this label and <see cref="_text"/> shows only "mm:ss:", so the labels change
+    /// by swapping cached strings: no text is built for the field that changes every frame.
+    /// </summary>
+    public Text? hundredthsText;
+    public SceneObject? activateObject;
+    public bool finishCrono;
+    public bool showedNext;
+
+    public static Chronometer? chrono;
+    /// <summary>Elapsed race time in seconds.</summary>
+    public static float tiempo;
+
+    private int _shownHundredths = -1;
+    private int _shownSeconds = -1;
+
+    // PERF: the hundredths field takes one of these instead of a new string each frame.
+    private static readonly string[] TwoDigits = BuildTwoDigits();
+
+    private static string[] BuildTwoDigits()
+    {
+        var table = new string[100];
+        for (int i = 0; i < 100; i++) table[i] = i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return table;
+    }
+
+    protected override void Start()
+    {
+        _text = GetComponent<Text>();
+        tiempo = 0f;
+        chrono = this;
+        _shownHundredths = -1;
+        _shownSeconds = -1;
+    }
+
+    public void ActivateNext()
+    {
+        if (GameManager.finish && activateObject is not null && !activateObject.activeSelf) activateObject.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!showedNext && GameManager.MatchFinished)
+        {
+            ActivateNext();
+            showedNext = true;
+        }
+        var gm = GameManager.gamemanager;
+        bool online = gm is not null && gm.multiplayer;
+        if (GameManager.count > 1f || (GameManager.finish && !online)) return;
+        if (online && GameManager.multiplayerCountdown < 0f)
+        {
+            SetText(string.Empty);
+            if (GameManager.finish) ActivateNext();
+            return;
+        }
+        tiempo += Time.deltaTime;
+        if (online)
+        {
+            if (chrono != this && finishCrono == GameManager.finish) chrono = this;
+            if (chrono == this) GameManager.multiplayerCountdown -= Time.deltaTime;
+            SetText(GameManager.multiplayerCountdown.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        var (m, s, c) = RaceClockFormat.Split(tiempo);
+        int stamp = (m * 60 + s) * 100 + c;
+        // The label changes only when the shown hundredths do.
+        if (stamp == _shownHundredths) return;
+        _shownHundredths = stamp;
+        if (hundredthsText is null)
+        {
+            SetText(RaceClockFormat.Format(tiempo));
+            return;
+        }
+        hundredthsText.text = TwoDigits[c];
+        int wholeSeconds = m * 60 + s;
+        if (wholeSeconds == _shownSeconds) return;
+        _shownSeconds = wholeSeconds;
+        string full = RaceClockFormat.Format(tiempo);
+        SetText(full[..^2]);
+    }
+
+    private void SetText(string value)
+    {
+        if (_text is not null && _text.text != value) _text.text = value;
+    }
+}

@@ -1,0 +1,64 @@
+namespace KartRace.Game.Race.Hud;
+
+/// <summary>The race clock's label: minutes, seconds and hundredths as mm:ss:cc.</summary>
+public static class RaceClockFormat
+{
+    /// <summary>
+    /// Splits <paramref name="seconds"/> into minutes, seconds and rounded hundredths. Hundredths that round
+    /// up to 100 carry into the seconds and the minutes, so 59.999 s reads 01:00:00.
+    /// </summary>
+    public static (int minutes, int seconds, int hundredths) Split(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
+        int m = (int)MathF.Floor(seconds / 60f);
+        int s = (int)MathF.Floor(seconds - 60f * m);
+        float rest = 100f * seconds - (60f * m * 100f + s * 100f);
+        int c = (int)MathF.Round(rest, MidpointRounding.ToEven);
+        if (c >= 100)
+        {
+            c -= 100;
+            s++;
+        }
+        if (c < 0) c = 0;
+        if (s >= 60)
+        {
+            s -= 60;
+            m++;
+        }
+        return (m, s, c);
+    }
+
+    /// <summary>Writes the label into <paramref name="into"/> (at least 9 chars); returns the length used.</summary>
+    public static int Write(float seconds, Span<char> into)
+    {
+        var (m, s, c) = Split(seconds);
+        int n = 0;
+        // Minutes keep at least two digits and grow past 99, as a long race needs.
+        if (m >= 100) n += WriteInt(m, into);
+        else n += Write2(m, into);
+        into[n++] = ':';
+        n += Write2(s, into[n..]);
+        into[n++] = ':';
+        n += Write2(c, into[n..]);
+        return n;
+    }
+
+    public static string Format(float seconds)
+    {
+        Span<char> buffer = stackalloc char[16];
+        return new string(buffer[..Write(seconds, buffer)]);
+    }
+
+    private static int Write2(int v, Span<char> into)
+    {
+        into[0] = (char)('0' + v / 10 % 10);
+        into[1] = (char)('0' + v % 10);
+        return 2;
+    }
+
+    private static int WriteInt(int v, Span<char> into)
+    {
+        v.TryFormat(into, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return written;
+    }
+}
