@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using KartRace.Desktop.Hosting;
+using KartRace.Engine.Objects;
 using KartRace.Engine.Platform;
+using KartRace.Game.Race;
 
 namespace KartRace;
 
@@ -23,7 +25,8 @@ internal sealed class WindowBench
     {
         if (_launchSeconds < 0)
         {
-            // The first presented frame is the race's: the scene loads before the loop starts.
+            // The loader's frames come first; the clock stops at the first frame that shows the race.
+            if (!GameManager.gamemanager.IsAlive()) return;
             _launchSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             return;
         }
