@@ -1,4 +1,3 @@
-using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 
 namespace KartRace.Engine.Rendering;

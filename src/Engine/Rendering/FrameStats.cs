@@ -1,4 +1,4 @@
-namespace KartRace.Engine.Diagnostics;
+namespace KartRace.Engine.Rendering;
 
 /// <summary>
 /// Frame rate and frame time over the last half second, plus the last frame's draw calls and triangles: what the
