@@ -3,7 +3,7 @@ using KartRace.Engine.Maths;
 namespace KartRace.Engine.Rendering;
 
 /// <summary>
-/// The frame-rate panel in the top-left corner: frames per second, frame time (mean and worst of the last half
+/// The frame-rate panel at the top centre (clear of the race HUD's corners): frames per second, frame time (mean and worst of the last half
 /// second), draw calls and triangles of the last frame. Its texts change twice a second at most, and each number's
 /// text is made once and kept, so a steady frame allocates nothing.
 /// </summary>
@@ -38,27 +38,28 @@ public sealed class FrameStatsOverlay
             _triangles = _numbers.Whole(_stats.Triangles);
         }
         float line = FontSize * TextLayout.LineSpacing;
-        painter.FillRect(new RectF(0f, 0f, Width, Pad * 2 + line * 3), Panel);
+        float left = MathF.Max(0f, (painter.Width - Width) / 2f);
+        painter.FillRect(new RectF(left, 0f, Width, Pad * 2 + line * 3), Panel);
         var runs = _runs.AsSpan();
         runs[0] = new TextRun("FPS ", Label, false, FontSize);
         runs[1] = new TextRun(_fps, Value, true, FontSize);
-        Line(painter, runs[..2], 0, line);
+        Line(painter, runs[..2], left, 0, line);
         runs[0] = new TextRun("frame ", Label, false, FontSize);
         runs[1] = new TextRun(_ms, Value, true, FontSize);
         runs[2] = new TextRun(" ms, worst ", Label, false, FontSize);
         runs[3] = new TextRun(_worst, Value, true, FontSize);
         runs[4] = new TextRun(" ms", Label, false, FontSize);
-        Line(painter, runs[..5], 1, line);
+        Line(painter, runs[..5], left, 1, line);
         runs[0] = new TextRun("draw calls ", Label, false, FontSize);
         runs[1] = new TextRun(_calls, Value, true, FontSize);
         runs[2] = new TextRun("  triangles ", Label, false, FontSize);
         runs[3] = new TextRun(_triangles, Value, true, FontSize);
-        Line(painter, runs[..4], 2, line);
+        Line(painter, runs[..4], left, 2, line);
         runs.Clear();
     }
 
-    private static void Line(IPainter2D painter, ReadOnlySpan<TextRun> runs, int index, float line) =>
-        painter.DrawText(runs, new RectF(Pad, Pad + index * line, Width - 2 * Pad, line), TextAlign.UpperLeft, false);
+    private static void Line(IPainter2D painter, ReadOnlySpan<TextRun> runs, float left, int index, float line) =>
+        painter.DrawText(runs, new RectF(left + Pad, Pad + index * line, Width - 2 * Pad, line), TextAlign.UpperLeft, false);
 
     /// <summary>Texts of numbers, each made once: the shown figures repeat, so after a few seconds nothing is made.</summary>
     private sealed class NumberTexts
