@@ -50,6 +50,8 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
+        pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
         // Above the HUD and the finish screen: a failed save at the finish must still show.
         NoticeBanner.Create(sortOrder: NoticeSortOrder);
     }
