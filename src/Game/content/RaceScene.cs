@@ -4,6 +4,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
+using KartRace.Game.Content.Frontend;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -47,6 +48,7 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        RaceMenusBuilder.Build(gm);
         // Above the HUD and the finish screen: a failed save at the finish must still show.
         NoticeBanner.Create(sortOrder: NoticeSortOrder);
     }
