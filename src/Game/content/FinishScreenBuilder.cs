@@ -31,6 +31,8 @@ public static class FinishScreenBuilder
         root.AddComponent<CanvasGroup>();
         UIFactory.CreatePanel(root.transform, "Dim", new Color(0.03f, 0.05f, 0.1f, 0.8f));
         var screen = root.AddComponent<FinalMenuScript>();
+        // The second menu set: it lowers the sun behind the results as they show, never during the race.
+        root.AddComponent<KartRace.Game.Frontend.RaceMenus.IngameMenus>();
 
         screen.T_Final = Label(root.transform, "T_Final", FinalMenuScript.WonCaption, 96f, new Vector2(0f, 400f), new Vector2(1600f, 150f), Gold);
         screen.T_Final.bold = true;

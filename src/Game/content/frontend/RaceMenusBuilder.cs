@@ -25,7 +25,6 @@ public static class RaceMenusBuilder
     {
         var manager = new SceneObject(nameof(PanelManager)).AddComponent<PanelManager>();
         var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: SortOrder);
-        canvas.gameObject.AddComponent<IngameMenus>();
         var ui = gm.gameObject.AddComponent<UI_Manager>();
 
         var pause = BuildPause(canvas.transform, ui);
