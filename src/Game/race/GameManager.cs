@@ -10,6 +10,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Race;
 
@@ -103,6 +104,8 @@ public sealed partial class GameManager : ByteUtils
     public static int readyPlayers;
     public static float lastSync;
     public static PlayerCar? localPlayer;
+    /// <summary>The mixer carrying the engines' level "EngineVolumen", taken from the first kart.</summary>
+    public static Engine.Audio.AudioMixer? mixerS;
 
     /// <summary>Set by the online name prompt while it shows, so Space types instead of starting.</summary>
     public static bool namePromptShowing;
@@ -179,13 +182,20 @@ public sealed partial class GameManager : ByteUtils
             Refuse("the scene has no kart");
             return;
         }
+        mixerS = cars[0].GetComponent<Engine.Audio.AudioSource>()?.outputAudioMixerGroup?.audioMixer ?? Engine.Audio.AudioMixer.Game;
+        mixerS.SetFloat(Engine.Audio.AudioMixer.EngineVolume, 0f);
 
         pointsParent = new SceneObject("Puntos");
         getlevelpoints(false, null);
         var points = PlayerCar.pointList;
         if (points is null)
         {
-            Refuse("its track points could not be built");
+            Refuse(PointsProblem ?? "its track points could not be built");
+            return;
+        }
+        if (TrackPointRules.Problem(LevelGameMode, points.Count, startPoint, finishPoint, PointsSource) is { } tooFew)
+        {
+            Refuse(tooFew);
             return;
         }
 
