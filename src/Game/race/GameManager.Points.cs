@@ -46,7 +46,7 @@ public sealed partial class GameManager
     {
         if (envType > EnvironmentType.World_2) return ReadSpline(points);
         if (file is not null) return ParseInto(file, "the passed points text", points);
-        string name = pointsFile.Length > 2 ? pointsFile : SceneManager.GetActiveScene().name + "_Puntos";
+        string name = pointsFile.Length > 2 ? pointsFile : SceneManager.GetActiveScene().name + RaceObjectNames.PointsSuffix;
         if (TextResources.Has(name)) return ParseInto(TextResources.Load(name)!, name, points);
         editmode = true;
         return ParseInto(TrackPointSources.DefaultStraightTrackText(), "the default straight track", points);
@@ -80,7 +80,7 @@ public sealed partial class GameManager
             FailPoints("an empty track cannot be reversed");
             return false;
         }
-        var grid = SceneObject.Find("_Cars");
+        var grid = SceneObject.Find(RaceObjectNames.Grid);
         grid?.transform.Rotate(Vec3.up, 180f, Space.World);
         TrackPointSources.Reverse(points);
         return true;
