@@ -3,11 +3,13 @@ using KartRace.Desktop.Hosting;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Scenes;
 using KartRace.Game.Content;
+using KartRace.Game.Content.Frontend;
+using KartRace.Game.Frontend.Loading;
 using KartRace.Game.Kart;
 
 namespace KartRace;
 
-/// <summary>The default path: the desktop window, starting in the scene asked for or the demo.</summary>
+/// <summary>The default path: the desktop window, starting at the front end, in a race (--level) or in a named scene.</summary>
 internal static class WindowRun
 {
     public static int Run(LaunchOptions options)
@@ -28,10 +30,8 @@ internal static class WindowRun
             Console.Error.WriteLine($"Level {level} has no scene yet.");
             return 1;
         }
-        // With nothing asked for, the player lands in the first race (the front-end scene comes later).
-        int? startLevel = options.Level ?? (options.Scene is null ? RaceStart.FirstLevel : null);
-        string sceneName = options.Scene ?? DemoScene.Name;
-        if (startLevel is null && !SceneManager.HasScene(sceneName))
+        string? sceneName = options.Scene;
+        if (sceneName is not null && !SceneManager.HasScene(sceneName))
         {
             Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
             return 1;
@@ -45,8 +45,13 @@ internal static class WindowRun
         var result = DesktopHost.Run(desktop, () =>
         {
             if (options.AutoPilot) AutoPilotDriver.Install();
-            if (startLevel is int index) RaceStart.LoadRace(index);
-            else SceneManager.LoadScene(sceneName);
+            if (options.Level is int index)
+            {
+                // A race asked for on the command line starts the way every race does: through the loader.
+                LoaderBuilder.Ensure().Load_Level(index, 0f, ShowBlack: true, hideAds: false);
+            }
+            else if (sceneName is not null) SceneManager.LoadScene(sceneName);
+            else SceneManager.LoadScene(SceneRoles.FrontEnd);
         });
         if (options.Frames is not null || options.Screenshot is not null)
         {

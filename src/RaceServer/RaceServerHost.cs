@@ -25,6 +25,7 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     private readonly List<PlayerConnection> _connections = [];
     private readonly List<Task> _connectionTasks = [];
     private Socket? _listener;
+    private BotFiller? _bots;
     private Task _loops = Task.CompletedTask;
     private long _lastConnectionId;
     private int _state; // 0 new, 1 running, 2 stopped
@@ -44,6 +45,9 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>The address and port listened on, once started.</summary>
     public IPEndPoint? LocalEndPoint => _listener?.LocalEndPoint as IPEndPoint;
+
+    /// <summary>Bots this server has started, and how many are still connected; zero without bots.</summary>
+    public (int made, int connected) BotCounts => _bots is { } bots ? (bots.Fleet.Made, bots.Fleet.Count) : (0, 0);
 
     /// <summary>Matches with at least one player.</summary>
     public int MatchCount => _matchMaker.MatchCount;
@@ -80,6 +84,11 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         }
         _listener = listener;
         _log($"listening on {LocalEndPoint}");
+        if (_settings.BotsAfter is not null || _settings.StartBots > 0)
+        {
+            _bots = new BotFiller(_settings, _matchMaker, LocalEndPoint!, _log);
+            _bots.AddStartBots(_settings.StartBots);
+        }
         _loops = Task.WhenAll(
             Task.Run(AcceptLoopAsync),
             Task.Run(SyncLoopAsync),
@@ -111,6 +120,10 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         }
         _stopping.Cancel();
         _listener?.Dispose();
+        if (_bots is not null)
+        {
+            await _bots.DisposeAsync().ConfigureAwait(false);
+        }
 
         Task[] pending;
         lock (_connectionsGate)
@@ -235,6 +248,7 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
                 {
                     scratch.AddRange(_connections);
                 }
+                _bots?.Check();
                 var now = Stopwatch.GetTimestamp();
                 for (var i = 0; i < scratch.Count; i++)
                 {

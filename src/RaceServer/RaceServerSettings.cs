@@ -55,6 +55,12 @@ public sealed record RaceServerSettings
     /// <summary>Sent as <c>chat</c> to each joining player; empty sends none.</summary>
     public string WelcomeText { get; init; } = "Welcome to the race server. Press ready when you are set.";
 
+    /// <summary>A match that has waited this long since its last join is filled with bots; null never fills.</summary>
+    public TimeSpan? BotsAfter { get; init; }
+
+    /// <summary>Bots that join as the server starts, racing each other (demos and load).</summary>
+    public int StartBots { get; init; }
+
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
     public void Validate()
     {
@@ -69,6 +75,8 @@ public sealed record RaceServerSettings
         Require(FramesPerSecond > 0 && FrameBurst > 0, nameof(FramesPerSecond), "rate and burst must be positive");
         Require(MaxBadFrames > 0, nameof(MaxBadFrames), "must be positive");
         Require(SendQueueFrames > 0, nameof(SendQueueFrames), "must be positive");
+        Require(BotsAfter is null || BotsAfter >= TimeSpan.Zero, nameof(BotsAfter), "must not be negative");
+        Require(StartBots is >= 0 and <= 1000, nameof(StartBots), "must be 0 to 1000");
         Require(MaxConnections > 0, nameof(MaxConnections), "must be positive");
         Require(Encoding.UTF8.GetByteCount(WelcomeText) + 3 <= MaxFrameLength, nameof(WelcomeText), "does not fit in one frame");
     }

@@ -64,12 +64,23 @@ public static class ServerCommandLine
         DefaultValueFactory = _ => Defaults.WelcomeText,
     };
 
+    private static readonly Option<double?> BotsAfter = new("--bots-after")
+    {
+        Description = "seconds a match waits for players before bots fill it (default: no bots)",
+    };
+
+    private static readonly Option<int> Bots = new("--bots")
+    {
+        Description = "bots that join at start-up and race each other (demos)",
+        DefaultValueFactory = _ => Defaults.StartBots,
+    };
+
     /// <summary>The root command; its action runs the server until Ctrl+C.</summary>
     public static RootCommand Build()
     {
         var root = new RootCommand("Race server: matches of up to six players, relaying their race messages.")
         {
-            Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate, Welcome,
+            Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate, Welcome, BotsAfter, Bots,
         };
         root.SetAction(RunAsync);
         return root;
@@ -100,6 +111,8 @@ public static class ServerCommandLine
             FramesPerSecond = parsed.GetValue(Rate),
             FrameBurst = Math.Max(1, parsed.GetValue(Rate) * 2),
             WelcomeText = parsed.GetValue(Welcome) ?? "",
+            BotsAfter = parsed.GetValue(BotsAfter) is double seconds ? TimeSpan.FromSeconds(seconds) : Defaults.BotsAfter,
+            StartBots = parsed.GetValue(Bots),
         };
         settings.Validate();
         return settings;

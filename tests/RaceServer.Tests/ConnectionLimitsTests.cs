@@ -74,7 +74,8 @@ public class ConnectionLimitsTests
         await players[1].SendAsync([.. longName, .. Frames.For(msgCode.ready, players[1].Id)]);
 
         Assert.Equal(Frames.For(msgCode.ready, players[1].Id), await players[0].NextAsync());
-        Assert.True(server.Host.Stats.BadFrames >= 1);
+        // The bad bytes are counted after the read's good frames are relayed: the relay can arrive first.
+        Assert.True(await ServerFixture.EventuallyAsync(() => server.Host.Stats.BadFrames >= 1));
     }
 
     [Fact]

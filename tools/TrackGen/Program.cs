@@ -47,6 +47,11 @@ namespace KartRace.Tools.TrackGen
     {
         public static LoopShape ForSeed(int seed) => seed switch
         {
+            // The online ring: about 1.4 km, a lap of half a minute, two hairpins and a kink.
+            2 => new LoopShape(
+                BaseRadius: 230f,
+                Radial: new[] { (2, 0.22f, 0.4f), (3, 0.07f, 1.3f) },
+                Height: new[] { (1, 3f, 0.8f), (2, 1.5f, 2.2f) }),
             // Tightest curve about 77 units, widest several hundred; hills of a few units, grades near 2 %.
             _ => new LoopShape(
                 BaseRadius: 800f,

@@ -1,5 +1,6 @@
 using KartRace.Engine.Resources;
 using KartRace.Engine.Scenes;
+using KartRace.Game.Content.Frontend;
 
 namespace KartRace.Game.Content;
 
@@ -20,6 +21,8 @@ public static class GameScenes
             var level = Levels[i];
             SceneManager.Register(level.BuildIndex, level.SceneName, scene => RaceScene.Build(level));
         }
+        // After the levels: the career panel lists the levels that have a scene.
+        FrontEndScene.Register();
     }
 
     public static LevelContent? Level(int buildIndex)

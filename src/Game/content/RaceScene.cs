@@ -3,6 +3,7 @@ using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
+using KartRace.Engine.UI.Notices;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -46,7 +47,12 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        // Above the HUD and the finish screen: a failed save at the finish must still show.
+        NoticeBanner.Create(sortOrder: NoticeSortOrder);
     }
+
+    /// <summary>The notice strip sits above every race canvas.</summary>
+    public const int NoticeSortOrder = FinishScreenBuilder.SortOrder + 10;
 
     /// <summary>The level's points as the controller will read them; an empty list when they do not parse.</summary>
     public static List<Vector3> ReadPoints(string resource)

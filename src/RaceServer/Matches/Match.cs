@@ -43,6 +43,9 @@ internal sealed class Match
     /// <summary>Closed to newcomers: full once, or started.</summary>
     public bool Closed { get; private set; }
 
+    /// <summary>When the last player joined (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long LastJoinedAt { get; private set; }
+
     /// <summary>Milliseconds since the match was created; cannot wrap within any real match.</summary>
     public int ClockMilliseconds => (int)Stopwatch.GetElapsedTime(_createdAt).TotalMilliseconds;
 
@@ -55,6 +58,7 @@ internal sealed class Match
         player.Match = this;
         player.MatchId = Id;
         player.PlayerId = id;
+        LastJoinedAt = Stopwatch.GetTimestamp();
         if (Count == _slots.Length)
         {
             Closed = true;

@@ -98,6 +98,30 @@ internal sealed class MatchMaker
         }
     }
 
+    /// <summary>The match taking newcomers, if any: its id, players and when the last one joined.</summary>
+    public bool TryGetOpen(out int matchId, out int players, out long lastJoinedAt)
+    {
+        lock (_gate)
+        {
+            if (_open is { } open)
+            {
+                lock (open)
+                {
+                    if (!open.Closed && open.Count > 0)
+                    {
+                        matchId = open.Id;
+                        players = open.Count;
+                        lastJoinedAt = open.LastJoinedAt;
+                        return true;
+                    }
+                }
+            }
+        }
+        matchId = players = 0;
+        lastJoinedAt = 0;
+        return false;
+    }
+
     /// <summary>Copies the live matches into <paramref name="scratch"/> (grown as needed); returns how many.</summary>
     public int Snapshot(ref Match[] scratch)
     {
