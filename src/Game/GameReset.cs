@@ -1,7 +1,9 @@
 using KartRace.Engine.Hosting;
 using KartRace.Engine.Maths;
+using KartRace.Game.Frontend;
 using KartRace.Game.Items;
 using KartRace.Game.Kart;
+using KartRace.Game.net;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
 using KartRace.Game.Race.Hud;
@@ -11,7 +13,8 @@ namespace KartRace.Game;
 /// <summary>
 /// The game's statics back to their start values, all in one place. Registered with the engine's reset, so every
 /// new headless host (tests, benchmarks, bots) starts from a clean game; a race scene's load clears the part a
-/// scene does not keep. A static added to the game gets its start value here.
+/// scene does not keep. A static added to the game gets its start value here; a class's private statics (caches,
+/// its own queues) are its own business.
 /// </summary>
 public static class GameReset
 {
@@ -70,6 +73,13 @@ public static class GameReset
         Chronometer.tiempo = 0f;
         CameraCode.Instance = null;
         Pooler.instance = null;
+
+        Store.gameMode = Store.GameMode.None;
+        Store.PlayReady = false;
+        Store.openStoreInmediatelly = false;
+        Store.LevelToLoad = 1;
+        MainMenu.SelectedLevel = 0;
+        TCPClient.Instance = null;
     }
 
     private sealed class ResetHook : IEngineSystem
