@@ -13,4 +13,5 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public bool AutoPilot { get; init; }
     public bool FpsUncapped { get; init; }
+    public int? Karts { get; init; }
 }

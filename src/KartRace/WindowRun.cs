@@ -20,7 +20,19 @@ internal static class WindowRun
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 2;
         }
-        SaveFolder.Use(options);
+        string? temporary = SaveFolder.Use(options);
+        try
+        {
+            return Open(options);
+        }
+        finally
+        {
+            SaveFolder.DeleteTemporary(temporary);
+        }
+    }
+
+    private static int Open(LaunchOptions options)
+    {
         DemoScene.Register();
         GalleryScene.Register();
         ProbeScene.Register();
@@ -36,16 +48,20 @@ internal static class WindowRun
             Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
             return 1;
         }
+        // --bench races the first level (or the one asked for) on the autopilot and times it.
+        var bench = options.Bench && sceneName is null ? new WindowBench() : null;
+        int? raceLevel = options.Level ?? (bench is not null ? RaceStart.FirstLevel : null);
         var desktop = new DesktopOptions
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
-            Uncapped = options.FpsUncapped,
+            Uncapped = options.FpsUncapped || bench is not null,
+            FramePresented = bench is null ? null : bench.OnFrame,
         };
         var result = DesktopHost.Run(desktop, () =>
         {
-            if (options.AutoPilot) AutoPilotDriver.Install();
-            if (options.Level is int index)
+            if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
+            if (raceLevel is int index)
             {
                 // A race asked for on the command line starts the way every race does: through the loader.
                 LoaderBuilder.Ensure().Load_Level(index, 0f, ShowBlack: true, hideAds: false);
@@ -53,6 +69,11 @@ internal static class WindowRun
             else if (sceneName is not null) SceneManager.LoadScene(sceneName);
             else SceneManager.LoadScene(SceneRoles.FrontEnd);
         });
+        if (bench is not null)
+        {
+            bench.Print(Console.Out);
+            if (!bench.Complete && result.ExitCode == 0) return 1;
+        }
         if (options.Frames is not null || options.Screenshot is not null)
         {
             Log.Info($"Window run done: {result.Frames} frames");
