@@ -62,12 +62,14 @@ public static class GameReset
         GameManager.lastSync = 0f;
         GameManager.localPlayer = null;
         GameManager.namePromptShowing = false;
+        GameManager.mixerS = null;
 
         // The kart first, so clearing the wanted input does not reach a kart of the last run.
         PlayerCar.player = null;
         PlayerCar.verticalS = 0f;
         PlayerCar.horizontalS = 0f;
         PlayerCar.TuningRandom = Rng.Shared;
+        CarStatesManager.instance = null;
 
         Chronometer.chrono = null;
         Chronometer.tiempo = 0f;
