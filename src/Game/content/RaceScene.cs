@@ -59,11 +59,12 @@ public static partial class RaceScene
     /// <summary>The notice strip sits above every race canvas.</summary>
     public const int NoticeSortOrder = FinishScreenBuilder.SortOrder + 10;
 
-    /// <summary>The level's points as the controller will read them; an empty list when they do not parse.</summary>
+    /// <summary>The level's points as the controller will read them; an empty list when they are missing or do not parse.</summary>
     public static List<Vector3> ReadPoints(string resource)
     {
         var points = new List<Vector3>();
-        var text = TextResources.Load(resource);
+        // Quiet: the race controller reports a missing or bad track and refuses the race.
+        var text = TextResources.Find(resource);
         if (text is null || !TrackPointsParser.TryParse(text, points, out _)) points.Clear();
         return points;
     }
