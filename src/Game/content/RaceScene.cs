@@ -4,6 +4,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
+using KartRace.Game.Content.Frontend;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -50,6 +51,7 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        RaceMenusBuilder.Build(gm);
         var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
         pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
         // Above the HUD and the finish screen: a failed save at the finish must still show.
