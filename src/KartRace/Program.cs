@@ -33,7 +33,7 @@ root.SetAction(parse =>
         NoItems = parse.GetValue(noItems),
         Karts = parse.GetValue(karts),
     };
-    KartRace.Game.Items.TrackItems.Enabled = !options.NoItems;
+    KartRace.Game.Items.TrackItems.LaunchDefault = !options.NoItems;
     if (options.Karts is int n)
     {
         int most = options.Bench ? RaceStart.MaxBenchKarts : RaceStart.MaxRaceKarts;

@@ -11,6 +11,19 @@ public static class TrackItems
     /// <summary>Coins, pickups, boost pads and computer throws are built into race scenes.</summary>
     public static bool Enabled = true;
 
+    private static bool _launchDefault = true;
+
+    /// <summary>The command line's choice: what <see cref="Enabled"/> returns to at every engine reset.</summary>
+    public static bool LaunchDefault
+    {
+        get => _launchDefault;
+        set
+        {
+            _launchDefault = value;
+            Enabled = value;
+        }
+    }
+
     /// <summary>Chance a point is passed over: a point gets an item when its draw is above this.</summary>
     public const float SkipChance = 0.85f;
 
