@@ -1,5 +1,6 @@
 using System.Numerics;
 using KartRace.Engine.Audio;
+using KartRace.Game.Audio;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
@@ -23,7 +24,7 @@ public static partial class RaceScene
         var sounds = new SceneObject("sfx").AddComponent<sfx>();
         sounds.coin = _coinClip ??= AudioSynth.Beep(1320f, 0.12f, "coin");
         sounds.nitro = _nitroClip ??= AudioSynth.Whoosh(0.7f, 11, "nitro");
-        sounds.audioMixerGroup = SfxGroup();
+        sounds.audioMixerGroup = GameMixer.Group(GameMixer.SfxGroup);
 
         var hud = gm.InGameInterFace!.transform;
         var spawner = new SceneObject("CoinSpawner").AddComponent<coin>();
@@ -42,16 +43,6 @@ public static partial class RaceScene
             pad.transform.position = points[p];
             pad.transform.rotation = HeadingAt(points, p, Quaternion.Identity);
         }
-    }
-
-    private static AudioMixerGroup? SfxGroup()
-    {
-        var groups = AudioMixer.Game.groups;
-        for (int i = 0; i < groups.Count; i++)
-        {
-            if (groups[i].volumeParameter == AudioMixer.SfxVolume) return groups[i];
-        }
-        return null;
     }
 
     private static SceneObject CoinPopup(Transform hud)
