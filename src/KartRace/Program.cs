@@ -11,8 +11,12 @@ var saveDir = new Option<string?>("--save-dir") { Description = "Folder for save
 var bench = new Option<bool>("--bench") { Description = "Print benchmark figures as 'name: value unit' lines." };
 var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
+var online = new Option<bool>("--online") { Description = "Go straight to an online race (scene 34); headless, a computer-driven client that races in real time." };
+var host = new Option<string?>("--host") { Description = "Race server address (default 127.0.0.1; on this machine the game starts one when none listens)." };
+var port = new Option<int?>("--port") { Description = "Race server port (default 4000)." };
+var name = new Option<string?>("--name") { Description = "Online name for this run (3-16 characters)." };
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, online, host, port, name };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -27,7 +31,12 @@ root.SetAction(parse =>
         Bench = parse.GetValue(bench),
         AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
+        Online = parse.GetValue(online),
+        Host = parse.GetValue(host),
+        Port = parse.GetValue(port),
+        Name = parse.GetValue(name),
     };
+    EmbeddedRaceServer.Install();
     return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
 });
 return root.Parse(args).Invoke();

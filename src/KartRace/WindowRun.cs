@@ -19,6 +19,10 @@ internal static class WindowRun
             return 2;
         }
         SaveFolder.Use(options);
+        if (options.Host is not null) Game.net.OnlineSettings.Host = options.Host;
+        if (options.Port is int port) Game.net.OnlineSettings.Port = port;
+        if (options.Laps is int laps && laps > 0) RaceBots.OnlineTracks.LapsOverride = laps;
+        if (options.Name is { } name && Game.net.PlayerNames.Refusal(name) is null) Game.Progress.PlayerKeys.userName.Set(name.Trim());
         DemoScene.Register();
         GalleryScene.Register();
         ProbeScene.Register();
@@ -29,7 +33,8 @@ internal static class WindowRun
             return 1;
         }
         // With nothing asked for, the player lands in the first race (the front-end scene comes later).
-        int? startLevel = options.Level ?? (options.Scene is null ? RaceStart.FirstLevel : null);
+        int? startLevel = options.Online ? RaceScene.OnlineBuildIndex
+            : options.Level ?? (options.Scene is null ? RaceStart.FirstLevel : null);
         string sceneName = options.Scene ?? DemoScene.Name;
         if (startLevel is null && !SceneManager.HasScene(sceneName))
         {

@@ -19,6 +19,8 @@ public static class GameScenes
             var level = Levels[i];
             SceneManager.Register(level.BuildIndex, level.SceneName, scene => RaceScene.Build(level));
         }
+        RaceScene.RegisterOnline();
+        SceneManager.Register(RaceScene.OnlineBuildIndex, RaceScene.OnlineSceneName, scene => RaceScene.BuildOnline());
     }
 
     public static LevelContent? Level(int buildIndex)

@@ -115,6 +115,13 @@ public static partial class RaceScene
 
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors)
     {
+        BuildKartModel(kart, vehicleType, colors);
+        AddKartBody(kart);
+    }
+
+    /// <summary>The kart's visual model, "Model": body, rider, wheels and shadow, none of which collides.</summary>
+    public static SceneObject BuildKartModel(SceneObject kart, int vehicleType, KartColors colors)
+    {
         var model = KartModels.Build(vehicleType, colors);
         var visual = new SceneObject("Model");
         visual.transform.SetParent(kart.transform, false);
@@ -141,7 +148,7 @@ public static partial class RaceScene
         var shadow = new MeshBuilder();
         shadow.Quad(new Vector3(-1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, 1.7f), new Vector3(-1.1f, 0.03f, 1.7f), Vec3.up, Color.white);
         shadow.AddVisual("Shadow", visual.transform, Shadow);
-        AddKartBody(kart);
+        return visual;
     }
 
     static partial void AddCamera(SceneObject cameraObject)
