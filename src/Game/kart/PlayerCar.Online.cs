@@ -19,9 +19,6 @@ public sealed partial class PlayerCar
     /// <summary>Physics steps between two periodic reports of the local kart.</summary>
     public int onlineFrameRate = 120;
 
-    /// <summary>Reports older than this are moved forward by this much at most.</summary>
-    public const float MaxReportAge = 0.5f;
-
     /// <summary>A stamp this far below the newest applied one means the sender's clock started again.</summary>
     public const float ClockResetSeconds = 5f;
 
@@ -158,7 +155,7 @@ public sealed partial class PlayerCar
         parser.GetVector3(); // the turn vector: a torque, not a heading; the rotation carries the heading
         received.time = parser.GetFloat();
         if (!Vec3.IsFinite(received.position) || !Vec3.IsFinite(received.velocity) || !float.IsFinite(received.time)
-            || !IsUsableRotation(received.rotation))
+            || !RemoteKartMath.IsUsable(received.rotation))
         {
             return;
         }
@@ -171,9 +168,6 @@ public sealed partial class PlayerCar
         _pendingInput = received;
         _hasPendingInput = true;
     }
-
-    private static bool IsUsableRotation(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 0.25f;
 
     /// <summary>The newest report, applied at the end of the frame it arrived in.</summary>
     private void ApplyPendingInput()
@@ -193,8 +187,7 @@ public sealed partial class PlayerCar
         transform.position = ProjectReport(input.position, q, input.velocity, input.time);
         transform.rotation = q;
         rb.isKinematic = false;
-        onlineControl.vertical = ((input.keys & 1) != 0 ? 1f : 0f) - ((input.keys & 2) != 0 ? 1f : 0f);
-        onlineControl.horizontal = ((input.keys & 8) != 0 ? 1f : 0f) - ((input.keys & 4) != 0 ? 1f : 0f);
+        (onlineControl.vertical, onlineControl.horizontal) = RemoteKartMath.Controls(input.keys);
         if (visual is not null)
         {
             visual.position = visualPosition;
@@ -208,14 +201,9 @@ public sealed partial class PlayerCar
     /// </summary>
     public Vector3 ProjectReport(Vector3 p, Quaternion q, Vector3 v, float stamp)
     {
-        float age = Math.Clamp(GameManager.SharedClock - stamp, 0f, MaxReportAge);
         var local = player;
         float distance = local.IsAlive() ? Vector3.Distance(local!.transform.position, p) : float.PositiveInfinity;
-        float f = MathF.Min(0.05f * distance, 1f);
-        float speed = v.Length();
-        var heading = Vector3.Transform(Vec3.forward, q);
-        float scale = maxSpeed > 0f ? speed / maxSpeed : 0f;
-        return p + (1f - f) * age * speed * scale * heading;
+        return RemoteKartMath.Project(p, q, v, RemoteKartMath.Age(GameManager.SharedClock, stamp), distance, maxSpeed);
     }
 
     private void OnReady(byte[] data)
@@ -252,7 +240,7 @@ public sealed partial class PlayerCar
         var position = parser.GetVector3();
         var rotation = parser.GetQuaternion();
         int movedTo = parser.GetInt32();
-        if (!Vec3.IsFinite(position) || !IsUsableRotation(rotation)) return;
+        if (!Vec3.IsFinite(position) || !RemoteKartMath.IsUsable(rotation)) return;
         var rb = _body;
         if (rb is not null) rb.isKinematic = true;
         transform.position = position;

@@ -260,8 +260,7 @@ public sealed partial class GameManager
 
     private void OnSync(byte[] data)
     {
-        // The long keeps |int.MinValue|, which has no int.
-        float clock = (float)(Math.Abs((long)byteToInt32(data, 0)) / 1000.0);
+        float clock = RemoteKartMath.SyncSeconds(byteToInt32(data, 0));
         if (SyncReceived && clock < SharedClock - ClockResetSeconds)
         {
             Log.Info("The race server's clock started again");

@@ -135,6 +135,9 @@ public sealed partial class GameManager : ByteUtils
         // The last race's point would otherwise show as this race's progress until the first checkpoint.
         playerPoint = 0;
         cars = null;
+        // A connection of the last scene says nothing about this one's.
+        OnlineConnectionEnd = null;
+        SyncReceived = false;
     }
 
     protected override void Start()
