@@ -149,12 +149,14 @@ internal static class ServerBenchmark
         }
         var server = Process.Start(start) ?? throw new InvalidOperationException("cannot start the server");
         var line = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server printed nothing");
+        // The line comes behind its time stamp.
         const string prefix = "listening on ";
-        if (!line.StartsWith(prefix, StringComparison.Ordinal))
+        var at = line.IndexOf(prefix, StringComparison.Ordinal);
+        if (at < 0)
         {
             throw new InvalidOperationException($"unexpected first line from the server: {line}");
         }
-        endPoint = IPEndPoint.Parse(line[prefix.Length..]);
+        endPoint = IPEndPoint.Parse(line[(at + prefix.Length)..]);
         // Keep reading so the server never blocks on a full pipe.
         _ = Task.Run(() => server.StandardOutput.ReadToEnd());
         return server;

@@ -17,4 +17,5 @@ public sealed record LaunchOptions
     public string? Host { get; init; }
     public int? Port { get; init; }
     public string? Name { get; init; }
+    public int? Karts { get; init; }
 }

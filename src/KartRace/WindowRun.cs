@@ -3,11 +3,13 @@ using KartRace.Desktop.Hosting;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Scenes;
 using KartRace.Game.Content;
+using KartRace.Game.Content.Frontend;
+using KartRace.Game.Frontend.Loading;
 using KartRace.Game.Kart;
 
 namespace KartRace;
 
-/// <summary>The default path: the desktop window, starting in the scene asked for or the demo.</summary>
+/// <summary>The default path: the desktop window, starting at the front end, in a race (--level) or in a named scene.</summary>
 internal static class WindowRun
 {
     public static int Run(LaunchOptions options)
@@ -18,7 +20,19 @@ internal static class WindowRun
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 2;
         }
-        SaveFolder.Use(options);
+        string? temporary = SaveFolder.Use(options);
+        try
+        {
+            return Open(options);
+        }
+        finally
+        {
+            SaveFolder.DeleteTemporary(temporary);
+        }
+    }
+
+    private static int Open(LaunchOptions options)
+    {
         if (options.Host is not null) Game.net.OnlineSettings.Host = options.Host;
         if (options.Port is int port) Game.net.OnlineSettings.Port = port;
         if (options.Laps is int laps && laps > 0) RaceBots.OnlineTracks.LapsOverride = laps;
@@ -32,27 +46,38 @@ internal static class WindowRun
             Console.Error.WriteLine($"Level {level} has no scene yet.");
             return 1;
         }
-        // With nothing asked for, the player lands in the first race (the front-end scene comes later).
-        int? startLevel = options.Online ? RaceScene.OnlineBuildIndex
-            : options.Level ?? (options.Scene is null ? RaceStart.FirstLevel : null);
-        string sceneName = options.Scene ?? DemoScene.Name;
-        if (startLevel is null && !SceneManager.HasScene(sceneName))
+        string? sceneName = options.Scene;
+        if (sceneName is not null && !SceneManager.HasScene(sceneName))
         {
             Console.Error.WriteLine($"Unknown scene '{sceneName}'.");
             return 1;
         }
+        // --bench races the first level (or the one asked for) on the autopilot and times it.
+        var bench = options.Bench && sceneName is null ? new WindowBench() : null;
+        int? raceLevel = options.Online ? RaceScene.OnlineBuildIndex : options.Level ?? (bench is not null ? RaceStart.FirstLevel : null);
         var desktop = new DesktopOptions
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
-            Uncapped = options.FpsUncapped,
+            Uncapped = options.FpsUncapped || bench is not null,
+            FramePresented = bench is null ? null : bench.OnFrame,
         };
         var result = DesktopHost.Run(desktop, () =>
         {
-            if (options.AutoPilot) AutoPilotDriver.Install();
-            if (startLevel is int index) RaceStart.LoadRace(index);
-            else SceneManager.LoadScene(sceneName);
+            if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
+            if (raceLevel is int index)
+            {
+                // A race asked for on the command line starts the way every race does: through the loader.
+                LoaderBuilder.Ensure().Load_Level(index, 0f, ShowBlack: true, hideAds: false);
+            }
+            else if (sceneName is not null) SceneManager.LoadScene(sceneName);
+            else SceneManager.LoadScene(SceneRoles.FrontEnd);
         });
+        if (bench is not null)
+        {
+            bench.Print(Console.Out);
+            if (!bench.Complete && result.ExitCode == 0) return 1;
+        }
         if (options.Frames is not null || options.Screenshot is not null)
         {
             Log.Info($"Window run done: {result.Frames} frames");

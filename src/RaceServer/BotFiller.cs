@@ -26,7 +26,11 @@ internal sealed class BotFiller : IAsyncDisposable
         var address = listening.Address.Equals(IPAddress.Any) ? IPAddress.Loopback
             : listening.Address.Equals(IPAddress.IPv6Any) ? IPAddress.IPv6Loopback : listening.Address;
         _fleet = new BotFleet(new IPEndPoint(address, listening.Port), log);
+        Source = address;
     }
+
+    /// <summary>The address the bots connect to, and so the one they come from.</summary>
+    public IPAddress Source { get; }
 
     public BotFleet Fleet => _fleet;
 

@@ -20,6 +20,8 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     private readonly Action<string> _log;
     private readonly FrameLayoutTable _layouts;
     private readonly MatchMaker _matchMaker;
+    private readonly AdmissionControl _admission;
+    private readonly RefusalLog _refusals;
     private readonly CancellationTokenSource _stopping = new();
     private readonly object _connectionsGate = new();
     private readonly List<PlayerConnection> _connections = [];
@@ -30,12 +32,14 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     private long _lastConnectionId;
     private int _state; // 0 new, 1 running, 2 stopped
 
-    /// <summary>Creates a server; <paramref name="log"/> gets one line per event (the console by default).</summary>
+    /// <summary>Creates a server; <paramref name="log"/> gets one line per event (the console, time-stamped, by default).</summary>
     public RaceServerHost(RaceServerSettings settings, Action<string>? log = null)
     {
         settings.Validate();
         _settings = settings;
-        _log = log ?? Console.WriteLine;
+        _log = log ?? ServerLog.Console;
+        _admission = new AdmissionControl(settings);
+        _refusals = new RefusalLog(_log);
         _layouts = FrameLayoutTable.WithOpening(settings.Opening);
         _matchMaker = new MatchMaker(settings, Stats, _log);
     }
@@ -87,6 +91,7 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         if (_settings.BotsAfter is not null || _settings.StartBots > 0)
         {
             _bots = new BotFiller(_settings, _matchMaker, LocalEndPoint!, _log);
+            _admission.ExemptFromAddressLimits(_bots.Source);
             _bots.AddStartBots(_settings.StartBots);
         }
         _loops = Task.WhenAll(
@@ -182,28 +187,49 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
 
     private void Accept(Socket socket)
     {
+        // Admission comes first: a refused connection costs no buffers and no task.
+        if (socket.RemoteEndPoint is not IPEndPoint remote)
+        {
+            socket.Dispose();
+            return;
+        }
+        var refusal = _stopping.IsCancellationRequested
+            ? Refusal.ServerFull
+            : _admission.TryAdmit(remote.Address, Stopwatch.GetTimestamp());
+        if (refusal != Refusal.None)
+        {
+            Stats.AddRefused(refusal);
+            _refusals.Note(remote, refusal);
+            // A reset rather than a close leaves nothing waiting in the server's TIME_WAIT for a flooder.
+            socket.LingerState = new LingerOption(true, 0);
+            socket.Dispose();
+            return;
+        }
+
         var id = ++_lastConnectionId;
         Stats.AddConnection();
-        socket.NoDelay = true;
-        var connection = new PlayerConnection(id, socket, _settings, _layouts, Stats);
+        try
+        {
+            socket.NoDelay = true;
+        }
+        catch (SocketException)
+        {
+            // Gone already; the first receive reports it.
+        }
+        var connection = new PlayerConnection(id, socket, remote, _settings, _layouts, Stats);
         lock (_connectionsGate)
         {
-            if (_connections.Count >= _settings.MaxConnections || _stopping.IsCancellationRequested)
-            {
-                _log($"connect {id} from {connection.RemoteEndPoint} refused: server full");
-                socket.Dispose();
-                return;
-            }
             _connections.Add(connection);
-            _log($"connect {id} from {connection.RemoteEndPoint}");
+            _log($"connect {id} from {remote}");
             _connectionTasks.Add(Task.Run(() => connection.RunAsync(_matchMaker, OnClosed)));
         }
     }
 
-    private void OnClosed(PlayerConnection connection, string reason)
+    private void OnClosed(PlayerConnection connection)
     {
         var where = connection.MatchId != 0 ? $" (match {connection.MatchId}, player {connection.PlayerId})" : "";
-        _log($"disconnect {connection.Id}{where}: {reason}");
+        _log($"disconnect {connection.Id}{where}: {connection.CloseReasons}");
+        _admission.Release(connection.Remote.Address);
         lock (_connectionsGate)
         {
             _connections.Remove(connection);
@@ -260,11 +286,13 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
                             connection.Drop($"no opening message within {openingSeconds:0.#} s");
                         }
                     }
-                    else if (Stopwatch.GetElapsedTime(connection.LastReceived, now) > _settings.IdleTimeout)
+                    else if (Stopwatch.GetElapsedTime(connection.LastFrame, now) > _settings.IdleTimeout)
                     {
                         connection.Drop($"idle for {idleSeconds:0.#} s");
                     }
                 }
+                _admission.Prune(now);
+                _refusals.Flush(now);
             }
         }
         catch (OperationCanceledException)

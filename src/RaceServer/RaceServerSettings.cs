@@ -46,11 +46,24 @@ public sealed record RaceServerSettings
     /// <summary>Bad frames after which a connection is taken for garbage and closed.</summary>
     public int MaxBadFrames { get; init; } = 64;
 
-    /// <summary>Frames waiting to go out to one client; a client that falls this far behind is closed.</summary>
-    public int SendQueueFrames { get; init; } = 512;
+    /// <summary>Bytes dropped while resynchronising after which a connection is closed; an honest client sends none.</summary>
+    public int MaxDroppedBytes { get; init; } = 4096;
+
+    /// <summary>Bytes waiting to go out to one client behind the write in flight; a client that falls this far behind is closed.</summary>
+    public int SendQueueBytes { get; init; } = 16 * 1024;
 
     /// <summary>Connections held at once; more are refused.</summary>
     public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>Connections held at once from one address (an IPv6 /64 counts as one); more are refused.</summary>
+    /// <remarks>Room for a household or a café behind one router, not for one host to fill the server.</remarks>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+
+    /// <summary>New connections per second one address may open over time.</summary>
+    public int ConnectsPerSecondPerAddress { get; init; } = 10;
+
+    /// <summary>New connections one address may open at once above that rate.</summary>
+    public int ConnectBurstPerAddress { get; init; } = 20;
 
     /// <summary>Sent as <c>chat</c> to each joining player; empty sends none.</summary>
     public string WelcomeText { get; init; } = "Welcome to the race server. Press ready when you are set.";
@@ -74,10 +87,13 @@ public sealed record RaceServerSettings
         Require(IdleTimeout > TimeSpan.Zero, nameof(IdleTimeout), "must be positive");
         Require(FramesPerSecond > 0 && FrameBurst > 0, nameof(FramesPerSecond), "rate and burst must be positive");
         Require(MaxBadFrames > 0, nameof(MaxBadFrames), "must be positive");
-        Require(SendQueueFrames > 0, nameof(SendQueueFrames), "must be positive");
+        Require(SendQueueBytes >= MaxFrameLength, nameof(SendQueueBytes), "must hold at least one frame");
         Require(BotsAfter is null || BotsAfter >= TimeSpan.Zero, nameof(BotsAfter), "must not be negative");
         Require(StartBots is >= 0 and <= 1000, nameof(StartBots), "must be 0 to 1000");
         Require(MaxConnections > 0, nameof(MaxConnections), "must be positive");
+        Require(MaxConnectionsPerAddress > 0, nameof(MaxConnectionsPerAddress), "must be positive");
+        Require(ConnectsPerSecondPerAddress > 0 && ConnectBurstPerAddress > 0, nameof(ConnectsPerSecondPerAddress), "rate and burst must be positive");
+        Require(MaxDroppedBytes > 0, nameof(MaxDroppedBytes), "must be positive");
         Require(Encoding.UTF8.GetByteCount(WelcomeText) + 3 <= MaxFrameLength, nameof(WelcomeText), "does not fit in one frame");
     }
 

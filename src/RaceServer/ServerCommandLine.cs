@@ -48,7 +48,7 @@ public static class ServerCommandLine
 
     private static readonly Option<int> IdleSeconds = new("--idle-timeout")
     {
-        Description = "seconds of silence after which a connection is closed",
+        Description = "seconds without a complete valid frame after which a connection is closed",
         DefaultValueFactory = _ => (int)Defaults.IdleTimeout.TotalSeconds,
     };
 
@@ -56,6 +56,30 @@ public static class ServerCommandLine
     {
         Description = "frames per second a connection may send over time",
         DefaultValueFactory = _ => Defaults.FramesPerSecond,
+    };
+
+    private static readonly Option<int> MaxConnections = new("--max-connections")
+    {
+        Description = "connections held at once; more are refused",
+        DefaultValueFactory = _ => Defaults.MaxConnections,
+    };
+
+    private static readonly Option<int> MaxPerAddress = new("--max-per-address")
+    {
+        Description = "connections held at once from one address (an IPv6 /64 counts as one)",
+        DefaultValueFactory = _ => Defaults.MaxConnectionsPerAddress,
+    };
+
+    private static readonly Option<int> ConnectRate = new("--connect-rate")
+    {
+        Description = "new connections per second one address may open over time (twice as many at once)",
+        DefaultValueFactory = _ => Defaults.ConnectsPerSecondPerAddress,
+    };
+
+    private static readonly Option<int> MaxGarbage = new("--max-garbage-bytes")
+    {
+        Description = "bytes of unreadable data after which a connection is closed",
+        DefaultValueFactory = _ => Defaults.MaxDroppedBytes,
     };
 
     private static readonly Option<string> Welcome = new("--welcome")
@@ -80,7 +104,8 @@ public static class ServerCommandLine
     {
         var root = new RootCommand("Race server: matches of up to six players, relaying their race messages.")
         {
-            Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate, Welcome, BotsAfter, Bots,
+            Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate,
+            MaxConnections, MaxPerAddress, ConnectRate, MaxGarbage, Welcome, BotsAfter, Bots,
         };
         root.SetAction(RunAsync);
         return root;
@@ -110,6 +135,11 @@ public static class ServerCommandLine
             IdleTimeout = TimeSpan.FromSeconds(parsed.GetValue(IdleSeconds)),
             FramesPerSecond = parsed.GetValue(Rate),
             FrameBurst = Math.Max(1, parsed.GetValue(Rate) * 2),
+            MaxConnections = parsed.GetValue(MaxConnections),
+            MaxConnectionsPerAddress = parsed.GetValue(MaxPerAddress),
+            ConnectsPerSecondPerAddress = parsed.GetValue(ConnectRate),
+            ConnectBurstPerAddress = Math.Max(1, parsed.GetValue(ConnectRate) * 2),
+            MaxDroppedBytes = parsed.GetValue(MaxGarbage),
             WelcomeText = parsed.GetValue(Welcome) ?? "",
             BotsAfter = parsed.GetValue(BotsAfter) is double seconds ? TimeSpan.FromSeconds(seconds) : Defaults.BotsAfter,
             StartBots = parsed.GetValue(Bots),

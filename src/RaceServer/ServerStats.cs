@@ -1,3 +1,5 @@
+using KartRace.RaceServer.Connections;
+
 namespace KartRace.RaceServer;
 
 /// <summary>Counters of what the server did, safe to read from any thread.</summary>
@@ -12,8 +14,11 @@ public sealed class ServerStats
     private long _ignoredFrames;
     private long _relayedFrames;
     private long _throttled;
+    private long _refusedServerFull;
+    private long _refusedAddressFull;
+    private long _refusedConnectRate;
 
-    /// <summary>Connections accepted.</summary>
+    /// <summary>Connections accepted and admitted.</summary>
     public long Connections => Interlocked.Read(ref _connections);
 
     /// <summary>Connections that sent the opening message and joined a match.</summary>
@@ -28,7 +33,7 @@ public sealed class ServerStats
     /// <summary>Bytes skipped while resynchronising.</summary>
     public long DroppedBytes => Interlocked.Read(ref _droppedBytes);
 
-    /// <summary>Valid frames refused: another player's id, a second start.</summary>
+    /// <summary>Valid frames refused: another player's id, a second start, a start from other than the smallest id, a <c>finalizeGame</c> before its sender's finish.</summary>
     public long RejectedFrames => Interlocked.Read(ref _rejectedFrames);
 
     /// <summary>Valid frames of codes a client has no business sending.</summary>
@@ -39,6 +44,34 @@ public sealed class ServerStats
 
     /// <summary>Times a connection was slowed down for sending too fast.</summary>
     public long Throttled => Interlocked.Read(ref _throttled);
+
+    /// <summary>Connections refused because the server held its most.</summary>
+    public long RefusedServerFull => Interlocked.Read(ref _refusedServerFull);
+
+    /// <summary>Connections refused because their address held its most.</summary>
+    public long RefusedAddressFull => Interlocked.Read(ref _refusedAddressFull);
+
+    /// <summary>Connections refused because their address connected too often.</summary>
+    public long RefusedConnectRate => Interlocked.Read(ref _refusedConnectRate);
+
+    /// <summary>Every refused connection.</summary>
+    public long Refused => RefusedServerFull + RefusedAddressFull + RefusedConnectRate;
+
+    internal void AddRefused(Refusal refusal)
+    {
+        switch (refusal)
+        {
+            case Refusal.ServerFull:
+                Interlocked.Increment(ref _refusedServerFull);
+                break;
+            case Refusal.AddressFull:
+                Interlocked.Increment(ref _refusedAddressFull);
+                break;
+            case Refusal.ConnectRate:
+                Interlocked.Increment(ref _refusedConnectRate);
+                break;
+        }
+    }
 
     internal void AddConnection() => Interlocked.Increment(ref _connections);
 

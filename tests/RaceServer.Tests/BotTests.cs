@@ -44,15 +44,16 @@ public sealed class BotTests
         Assert.Equal(1, player.Id);
 
         var joined = new List<int>();
-        var names = new List<string>();
+        // By sender: two bots may draw the same name.
+        var names = new Dictionary<int, string>();
         while (joined.Count < 5 || names.Count < 5)
         {
             var frame = await player.NextAsync();
             if (frame[0] == (byte)msgCode.connected) joined.Add(frame[1]);
-            if (frame[0] == (byte)msgCode.playerInfo && !names.Contains(NameOf(frame))) names.Add(NameOf(frame));
+            if (frame[0] == (byte)msgCode.playerInfo) names[frame[1]] = NameOf(frame);
         }
         Assert.Equal(new[] { 2, 3, 4, 5, 6 }, joined);
-        Assert.All(names, n => Assert.EndsWith("(bot)", n));
+        Assert.All(names.Values, n => Assert.EndsWith("(bot)", n));
         Assert.Equal((5, 5), server.Host.BotCounts);
     }
 

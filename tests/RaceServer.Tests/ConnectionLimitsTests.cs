@@ -74,20 +74,36 @@ public class ConnectionLimitsTests
         await players[1].SendAsync([.. longName, .. Frames.For(msgCode.ready, players[1].Id)]);
 
         Assert.Equal(Frames.For(msgCode.ready, players[1].Id), await players[0].NextAsync());
-        Assert.True(server.Host.Stats.BadFrames >= 1);
+        // The bad bytes are counted after the read's good frames are relayed: the relay can arrive first.
+        Assert.True(await ServerFixture.EventuallyAsync(() => server.Host.Stats.BadFrames >= 1));
     }
 
-    [Fact]
-    public async Task ConnectionSendingOnlyGarbage_IsDropped()
+    public static TheoryData<string, int, string> GarbageLimits => new()
     {
-        await using var server = await ServerFixture.StartAsync(new RaceServerSettings { MaxBadFrames = 4 });
+        { "bad stretches between good frames", 4, ": too many bad frames" },
+        { "random bytes", 1_000_000, " bytes dropped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GarbageLimits))]
+    public async Task ConnectionSendingGarbage_IsDropped_AfterAFewKB(string what, int maxBadFrames, string logEnd)
+    {
+        await using var server = await ServerFixture.StartAsync(new RaceServerSettings { MaxBadFrames = maxBadFrames });
         var player = await server.JoinAsync();
         var random = new Random(3);
+        byte[] stretch = [.. Frames.For(msgCode.nitro, player.Id), 0x09];
 
-        for (var i = 0; i < 200 && !player.Closed.IsCompleted; i++)
+        for (var i = 0; i < 2000 && !player.Closed.IsCompleted; i++)
         {
             var garbage = new byte[256];
-            random.NextBytes(garbage);
+            if (maxBadFrames < 100)
+            {
+                garbage = [.. Enumerable.Range(0, 64).SelectMany(_ => stretch)];
+            }
+            else
+            {
+                random.NextBytes(garbage);
+            }
             try
             {
                 await player.SendAsync(garbage);
@@ -98,8 +114,36 @@ public class ConnectionLimitsTests
             }
         }
 
+        Assert.True(await player.WaitClosedAsync(TestClient.Patience), what);
+        Assert.True(await ServerFixture.EventuallyAsync(() => server.Log.Any(l => l.StartsWith("disconnect ") && l.Contains(logEnd))));
+        // The limit plus at most two reads of the receive buffer.
+        Assert.InRange(server.Host.Stats.DroppedBytes, 1, new RaceServerSettings().MaxDroppedBytes + 2 * 4096);
+    }
+
+    [Fact]
+    public async Task ByteDrippingClient_IsClosedAtTheIdleTimeout_BecauseOnlyWholeFramesCount()
+    {
+        await using var server = await ServerFixture.StartAsync(new RaceServerSettings { IdleTimeout = TimeSpan.FromMilliseconds(500) });
+        var player = await server.JoinAsync();
+
+        // A finish whose name never ends: every byte is a plausible part of the frame.
+        await player.SendAsync([(byte)msgCode.finish, (byte)player.Id]);
+        var deadline = DateTime.UtcNow + TestClient.Patience;
+        while (!player.Closed.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                await player.SendAsync([(byte)'z']);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                break;
+            }
+            await Task.Delay(50);
+        }
+
         Assert.True(await player.WaitClosedAsync(TestClient.Patience));
-        Assert.True(await ServerFixture.EventuallyAsync(() => server.Log.Any(l => l.EndsWith(": too many bad frames"))));
+        Assert.True(await ServerFixture.EventuallyAsync(() => server.Log.Any(l => l.EndsWith(": idle for 0.5 s"))));
     }
 
     [Fact]
@@ -116,6 +160,43 @@ public class ConnectionLimitsTests
         {
             Assert.Equal(frame, await players[1].NextAsync());
         }
+        Assert.True(server.Host.Stats.Throttled > 0);
+    }
+
+    [Fact]
+    public async Task BurstOfFramesInOneRead_IsHeldToTheBurst()
+    {
+        const int rate = 1;
+        const int burst = 400;
+        await using var server = await ServerFixture.StartAsync(new RaceServerSettings { FramesPerSecond = rate, FrameBurst = burst });
+        var players = await server.JoinAsync(2);
+        var frame = Frames.For(msgCode.ready, players[0].Id);
+        // 1,365 frames of 3 bytes: 4,095 bytes, one read of the server's 4 KB receive buffer.
+        var flood = Enumerable.Range(0, 1365).SelectMany(_ => frame).ToArray();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        await players[0].SendAsync(flood);
+        for (var i = 0; i < burst; i++)
+        {
+            Assert.Equal(frame, await players[1].NextAsync());
+        }
+        var more = 0;
+        try
+        {
+            while (true)
+            {
+                using var quiet = new CancellationTokenSource(300);
+                await players[1].NextAsync().WaitAsync(quiet.Token);
+                more++;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Nothing more within the pause.
+        }
+
+        // Beyond the burst only what the steady rate refilled meanwhile.
+        Assert.InRange(more, 0, (int)Math.Ceiling(clock.Elapsed.TotalSeconds * rate) + 1);
         Assert.True(server.Host.Stats.Throttled > 0);
     }
 }

@@ -50,11 +50,13 @@ public class FuzzTests
     {
         var random = new Random(seed);
         var valid = Enumerable.Range(0, 20).Select(_ => Frames.For((msgCode)random.Next(20), random.Next(1, 7))).ToArray();
+        // Each fuzzer is a host of its own, as the good match is.
+        var from = System.Net.IPAddress.Parse($"127.0.0.{10 + seed}");
         while (!stop.IsCancellationRequested)
         {
-            await using var client = await TestClient.ConnectAsync(server.EndPoint);
             try
             {
+                await using var client = await TestClient.ConnectAsync(server.EndPoint, from);
                 if (random.Next(2) == 0)
                 {
                     await client.SendAsync(OpeningMessage.Default.ToFrame());

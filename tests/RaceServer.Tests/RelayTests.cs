@@ -12,9 +12,7 @@ public class RelayTests
         { msgCode.input, false },
         { msgCode.move, false },
         { msgCode.playerInfo, false },
-        { msgCode.finalizeGame, false },
         { msgCode.finish, true },
-        { msgCode.start, true },
     };
 
     [Theory]

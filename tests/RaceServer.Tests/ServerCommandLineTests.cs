@@ -19,7 +19,8 @@ public class ServerCommandLineTests
     public void Flags_OverrideTheDefaults()
     {
         var parsed = ServerCommandLine.Build().Parse(
-            ["--port", "4100", "--opening", "B702", "--levels", "2, 7,9", "--sync-ms", "250", "--welcome", ""]);
+            ["--port", "4100", "--opening", "B702", "--levels", "2, 7,9", "--sync-ms", "250", "--welcome", "",
+             "--max-per-address", "8", "--connect-rate", "3", "--max-connections", "100", "--max-garbage-bytes", "2048"]);
 
         var settings = ServerCommandLine.ToSettings(parsed);
 
@@ -28,6 +29,10 @@ public class ServerCommandLineTests
         Assert.Equal(new byte[] { 2, 7, 9 }, settings.OnlineLevels);
         Assert.Equal(TimeSpan.FromMilliseconds(250), settings.SyncInterval);
         Assert.Equal("", settings.WelcomeText);
+        Assert.Equal(8, settings.MaxConnectionsPerAddress);
+        Assert.Equal((3, 6), (settings.ConnectsPerSecondPerAddress, settings.ConnectBurstPerAddress));
+        Assert.Equal(100, settings.MaxConnections);
+        Assert.Equal(2048, settings.MaxDroppedBytes);
     }
 
     [Theory]
@@ -37,6 +42,8 @@ public class ServerCommandLineTests
     [InlineData("--levels", "1,300")]
     [InlineData("--port", "70000")]
     [InlineData("--sync-ms", "0")]
+    [InlineData("--max-per-address", "0")]
+    [InlineData("--connect-rate", "-1")]
     public void BadValue_IsRefusedBeforeTheServerStarts(string flag, string value)
     {
         var parsed = ServerCommandLine.Build().Parse([flag, value]);

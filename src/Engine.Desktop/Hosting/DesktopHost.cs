@@ -15,7 +15,8 @@ namespace KartRace.Desktop.Hosting;
 
 /// <summary>
 /// Runs the engine in a desktop window: each frame polls the devices, runs the engine's frame, draws every
-/// camera, then the overlays, then presents. F11 switches full screen; closing the window ends the run cleanly.
+/// camera, then the overlays, then presents. F11 switches full screen, F3 shows the frame-rate panel; closing the
+/// window ends the run cleanly.
 /// </summary>
 public static class DesktopHost
 {
@@ -99,12 +100,16 @@ public static class DesktopHost
         bool fullscreen = false;
         var clock = new Stopwatch();
         long allocatedAtStart = 0;
+        var stats = new FrameStats();
+        var panel = new FrameStatsOverlay(stats) { visible = options.ShowFrameStats };
+        long frameStart = Stopwatch.GetTimestamp();
         int? limit = options.Frames is > 0 ? options.Frames : options.ScreenshotPath is null ? null : 1;
         bool fixedStep = options.FixedTimeStep || options.ScreenshotPath is not null;
         int exit = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) panel.visible = !panel.visible;
             if (Screen.fullScreen != fullscreen)
             {
                 fullscreen = Screen.fullScreen;
@@ -119,12 +124,18 @@ public static class DesktopHost
             world.Render(w, h);
             painter.Begin();
             Overlays.DrawAll(painter);
+            panel.Draw(painter);
             painter.End();
             frames++;
             bool last = limit is not null && frames >= limit;
             if (last && options.ScreenshotPath is not null && !WriteScreenshot(options.ScreenshotPath)) exit = 1;
             textures.EndFrame();
             Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            double frameSeconds = (now - frameStart) / (double)Stopwatch.Frequency;
+            frameStart = now;
+            stats.Record(frameSeconds, RenderStats.drawCalls, RenderStats.triangles);
+            options.FramePresented?.Invoke(new FrameSample(frameSeconds, RenderStats.drawCalls, RenderStats.triangles));
 
             if (frames == options.WarmupFrames)
             {

@@ -182,6 +182,7 @@ public static class GameLoop
         Time.Reset();
         InputSystem.Input.Reset();
         Rendering.Overlays.Reset();
+        UI.Notices.PlayerNotices.Clear();
         _accumulator = 0;
         _scaledTime = 0;
         _unscaledTime = 0;

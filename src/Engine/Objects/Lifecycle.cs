@@ -168,8 +168,15 @@ internal static class Lifecycle
             b.Started = true;
             Guard(b, "Start", static x => x.Start());
         }
-        // Behaviours disabled before their Start wait for their next enable, which queues them again.
-        PendingStart.Clear();
+        // Behaviours disabled before their Start wait for their next enable, which queues them again. One that
+        // was skipped here and then enabled again later in this same pass found itself still queued: keep it.
+        int keep = 0;
+        for (int i = 0; i < PendingStart.Count; i++)
+        {
+            var b = PendingStart[i];
+            if (!b.IsDestroyed && !b.Started && b.Live) PendingStart[keep++] = b;
+        }
+        PendingStart.RemoveRange(keep, PendingStart.Count - keep);
     }
 
     /// <summary>Destroys one component: disable, OnDestroy, engine hook, routines stopped.</summary>

@@ -17,6 +17,7 @@ public static class Prefs
     private static string? _folder;
     private static bool _loaded;
     private static bool _mainIsGood;
+    private static readonly SaveFailureReport Failures = new();
 
     /// <summary>True when there are writes not yet saved.</summary>
     public static bool IsDirty { get; private set; }
@@ -50,6 +51,7 @@ public static class Prefs
         {
             _folder = folder;
             _loaded = false;
+            Failures.Reset();
             EnsureLoaded();
         }
     }
@@ -145,25 +147,36 @@ public static class Prefs
         }
     }
 
-    /// <summary>Writes the store to disk; false (and an error line) when the disk refused, with the data kept in memory.</summary>
+    /// <summary>
+    /// Writes the store to disk; false when the disk refused, with the data kept in memory for the next try.
+    /// A run of failed saves logs one line and shows the player one notice; the first save that works again says so.
+    /// </summary>
     public static bool Save()
     {
         lock (Gate)
         {
             EnsureLoaded();
+            string folder = Folder;
             try
             {
-                PrefsFile.Write(Folder, _data, backUpCurrent: _mainIsGood);
+                PrefsFile.Write(folder, _data, backUpCurrent: _mainIsGood);
                 _mainIsGood = true;
                 IsDirty = false;
+                Failures.Succeeded(folder);
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Saving to {PrefsFile.MainPath(Folder)} failed: {ex.Message}");
+                Failures.Failed(folder, ex);
                 return false;
             }
         }
+    }
+
+    /// <summary>True while saves fail (since the last one that worked).</summary>
+    public static bool SaveFailing
+    {
+        get { lock (Gate) return Failures.Failing; }
     }
 
     /// <summary>Forgets the in-memory state so the next read loads from disk (a process restart, for tests).</summary>
@@ -190,42 +203,50 @@ public static class Prefs
         IsDirty = false;
         string folder = Folder;
         string main = PrefsFile.MainPath(folder), backup = PrefsFile.BackupPath(folder);
-        var data = PrefsFile.TryRead(main, out string? mainError);
-        if (data is not null)
+        var fromMain = PrefsFile.Read(main);
+        if (fromMain.Status == SaveFileStatus.Good)
         {
-            _data = data;
+            _data = fromMain.Data!;
             _mainIsGood = true;
             return;
         }
+        // Whatever the save holds now must never become the backup: the next save writes a fresh one.
         _mainIsGood = false;
-        bool mainExists = File.Exists(main);
-        if (mainExists) Log.Error($"Save file {main} is corrupt ({mainError}); loading the backup");
-        var fromBackup = PrefsFile.TryRead(backup, out string? backupError);
-        if (fromBackup is not null)
+        var fromBackup = PrefsFile.Read(backup);
+        bool mainDamaged = fromMain.Status == SaveFileStatus.Damaged;
+        string mainSays = mainDamaged ? $"Save file {main} {fromMain.Problem}" : $"Save file {main} is missing";
+        switch (fromBackup.Status)
         {
-            if (!mainExists) Log.Warning($"Save file {main} is missing; loading the backup");
-            _data = fromBackup;
+            case SaveFileStatus.Good:
+                _data = fromBackup.Data!;
+                if (mainDamaged) Log.Error($"{mainSays}; loading the backup {backup}");
+                else Log.Warning($"{mainSays}; loading the backup {backup}");
+                break;
+            case SaveFileStatus.Damaged:
+                _data = new PrefsData();
+                Log.Error($"{mainSays} and its backup {backup} {fromBackup.Problem}; starting with no saved data");
+                break;
+            default:
+                _data = new PrefsData();
+                if (mainDamaged) Log.Error($"{mainSays} and there is no backup; starting with no saved data");
+                break;
         }
-        else
-        {
-            if (File.Exists(backup)) Log.Error($"Backup save {backup} is corrupt too ({backupError}); starting with no saved data");
-            _data = new PrefsData();
-        }
-        if (mainExists) KeepAside(main);
+        if (mainDamaged) KeepAside(main);
+        if (fromBackup.Status == SaveFileStatus.Damaged) KeepAside(backup);
     }
 
-    /// <summary>Moves a corrupt save out of the way so a later save cannot overwrite what might be recovered from it.</summary>
+    /// <summary>Moves a damaged file out of the way so a later save cannot overwrite what might be recovered from it.</summary>
     private static void KeepAside(string path)
     {
         try
         {
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            File.Move(path, aside, overwrite: true);
-            Log.Error($"The corrupt save was kept as {aside}");
+            string? aside = PrefsFile.SetAside(path);
+            if (aside is null) Log.Error($"Could not keep {path} aside: every name for it is taken");
+            else Log.Error($"The damaged {Path.GetFileName(path)} was kept as {aside}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not keep the corrupt save aside: {ex.Message}");
+            Log.Error($"Could not keep {path} aside: {ex.Message}");
         }
     }
 }

@@ -12,18 +12,41 @@ internal sealed class PrefsData
     public Dictionary<string, string> strings { get; set; } = new(StringComparer.Ordinal);
 }
 
+/// <summary>A save file as read: maps left null when absent, so a file without them shows as what it is.</summary>
+internal sealed class PrefsFileShape
+{
+    public int version { get; set; }
+    public Dictionary<string, int>? ints { get; set; }
+    public Dictionary<string, float>? floats { get; set; }
+    public Dictionary<string, string>? strings { get; set; }
+}
+
 [JsonSourceGenerationOptions(WriteIndented = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
 [JsonSerializable(typeof(PrefsData))]
+[JsonSerializable(typeof(PrefsFileShape))]
 internal sealed partial class PrefsJsonContext : JsonSerializerContext { }
+
+internal enum SaveFileStatus { Missing, Good, Damaged }
+
+/// <summary>The outcome of reading one save file; <see cref="Problem"/> says what is wrong with a damaged one.</summary>
+internal readonly record struct SaveFileRead(SaveFileStatus Status, PrefsData? Data, string? Problem)
+{
+    public static readonly SaveFileRead Missing = new(SaveFileStatus.Missing, null, null);
+
+    public static SaveFileRead Damaged(string problem) => new(SaveFileStatus.Damaged, null, problem);
+}
 
 /// <summary>
 /// Reads and writes the save file crash-safely: a write goes to a temporary file that is flushed to disk and
-/// renamed over the save, after the last good save is copied to a backup. A kill at any moment leaves the
-/// old or the new contents.
+/// renamed over the save, after the last good save gets a second name as the backup (a hard link, or a flushed
+/// copy renamed into place). The folder is flushed after the renames. A kill at any moment leaves the old or
+/// the new contents in the save and a whole earlier save in the backup.
 /// </summary>
 internal static class PrefsFile
 {
     public const string FileName = "prefs.json";
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     public static string MainPath(string folder) => Path.Combine(folder, FileName);
 
@@ -31,27 +54,59 @@ internal static class PrefsFile
 
     public static string TempPath(string folder) => Path.Combine(folder, FileName + ".tmp");
 
-    /// <summary>Parses a save; null when the file is missing, unreadable or corrupt (reason in <paramref name="error"/>).</summary>
-    public static PrefsData? TryRead(string path, out string? error)
+    /// <summary>Reads and checks one save file; a damaged one comes back with what is wrong, as "is ..." text.</summary>
+    public static SaveFileRead Read(string path)
     {
-        error = null;
-        if (!File.Exists(path)) return null;
+        if (Directory.Exists(path)) return SaveFileRead.Damaged("is a folder, not a file");
+        if (!File.Exists(path)) return SaveFileRead.Missing;
+        byte[] bytes;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            var data = JsonSerializer.Deserialize(bytes, PrefsJsonContext.Default.PrefsData);
-            if (data is null || data.ints is null || data.floats is null || data.strings is null)
-            {
-                error = "the file holds no save data";
-                return null;
-            }
-            return data;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = ex.Message;
-            return null;
+            return SaveFileRead.Damaged("cannot be read: " + ex.Message);
         }
+        ReadOnlySpan<byte> json = bytes;
+        // Editors on some systems put a byte-order mark in front of UTF-8; it says nothing about the save.
+        if (json.StartsWith(Utf8Mark)) json = json[Utf8Mark.Length..];
+        if (json.IsEmpty) return SaveFileRead.Damaged("is corrupt: it is empty");
+        if (!json.ContainsAnyExcept((byte)0)) return SaveFileRead.Damaged("is corrupt: it holds only zero bytes");
+        PrefsFileShape? shape;
+        try
+        {
+            shape = JsonSerializer.Deserialize(json, PrefsJsonContext.Default.PrefsFileShape);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        {
+            return SaveFileRead.Damaged("is corrupt: it is not a valid save (" + ex.Message + ")");
+        }
+        if (shape is null) return SaveFileRead.Damaged("is corrupt: it holds null, not a save");
+        string? missing = MissingMaps(shape);
+        if (missing is not null) return SaveFileRead.Damaged("is corrupt: it has no " + missing);
+        var data = new PrefsData
+        {
+            version = shape.version,
+            ints = new Dictionary<string, int>(shape.ints!, StringComparer.Ordinal),
+            floats = new Dictionary<string, float>(shape.floats!, StringComparer.Ordinal),
+            strings = new Dictionary<string, string>(shape.strings!, StringComparer.Ordinal),
+        };
+        return new SaveFileRead(SaveFileStatus.Good, data, null);
+    }
+
+    private static string? MissingMaps(PrefsFileShape shape)
+    {
+        var names = new List<string>(3);
+        if (shape.ints is null) names.Add("\"ints\"");
+        if (shape.floats is null) names.Add("\"floats\"");
+        if (shape.strings is null) names.Add("\"strings\"");
+        return names.Count switch
+        {
+            0 => null,
+            1 => names[0] + " map",
+            _ => string.Join(", ", names.GetRange(0, names.Count - 1)) + " or " + names[^1] + " map",
+        };
     }
 
     public static void Write(string folder, PrefsData data, bool backUpCurrent)
@@ -59,13 +114,55 @@ internal static class PrefsFile
         Directory.CreateDirectory(folder);
         string main = MainPath(folder), temp = TempPath(folder);
         byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(data, PrefsJsonContext.Default.PrefsData);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        if (backUpCurrent && File.Exists(main)) File.Copy(main, BackupPath(folder), overwrite: true);
+        WriteFlushed(temp, bytes);
+        if (backUpCurrent && File.Exists(main)) BackUp(main, BackupPath(folder));
         // rename(2) replaces the save atomically: readers see the old file or the new one, never a mix.
         File.Move(temp, main, overwrite: true);
+        DiskSync.FlushFolder(folder);
+    }
+
+    /// <summary>
+    /// Puts the current save under the backup's name without ever leaving a partial backup: the save is linked
+    /// (or copied and flushed) to a staging name, which is then renamed over the backup.
+    /// </summary>
+    private static void BackUp(string main, string backup)
+    {
+        string staged = backup + ".tmp";
+        // A kill between the link and the rename leaves the staging name behind; link(2) will not replace it.
+        File.Delete(staged);
+        if (!DiskSync.TryHardLink(main, staged)) WriteFlushed(staged, File.ReadAllBytes(main));
+        File.Move(staged, backup, overwrite: true);
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Moves a damaged save (or whatever stands in its place) to a name of its own, so a later save cannot
+    /// overwrite what might be recovered from it. Returns the new name, or null when nothing was moved.
+    /// </summary>
+    public static string? SetAside(string path)
+    {
+        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n <= 1000; n++)
+        {
+            string aside = n == 1 ? stem : stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside))
+            {
+                // Taken between the check and the move (another copy of the game): try the next name.
+            }
+        }
+        return null;
     }
 }

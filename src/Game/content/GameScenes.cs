@@ -1,5 +1,6 @@
 using KartRace.Engine.Resources;
 using KartRace.Engine.Scenes;
+using KartRace.Game.Content.Frontend;
 
 namespace KartRace.Game.Content;
 
@@ -21,6 +22,8 @@ public static class GameScenes
         }
         RaceScene.RegisterOnline();
         SceneManager.Register(RaceScene.OnlineBuildIndex, RaceScene.OnlineSceneName, scene => RaceScene.BuildOnline());
+        // After the levels: the career panel lists the levels that have a scene.
+        FrontEndScene.Register();
     }
 
     public static LevelContent? Level(int buildIndex)

@@ -4,6 +4,7 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.UI;
 using KartRace.Engine.UI.Events;
+using KartRace.Engine.UI.Widgets;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Hud;
@@ -54,6 +55,20 @@ public static partial class RaceScene
 
         gm.DefaultControlsPanel = DefaultPanel(root, gm);
         gm.AutoControlsPanel = AutoPanel(root);
+        KeepKeysForDriving(canvas);
+    }
+
+    /// <summary>
+    /// In a race the arrows drive: a HUD widget that took keyboard focus would also move with them (the gear lever
+    /// stayed in reverse after a press of Down). The widgets still follow the pointer and touches.
+    /// </summary>
+    private static void KeepKeysForDriving(Canvas canvas)
+    {
+        var none = new Navigation(NavigationMode.None);
+        foreach (var widget in canvas.GetComponentsInChildren<Selectable>(includeInactive: true))
+        {
+            widget.navigation = none;
+        }
     }
 
     /// <summary>The default scheme: steering arrows on the left, pedals and the gear slider on the right.</summary>

@@ -119,36 +119,11 @@ public static partial class RaceScene
         AddKartBody(kart);
     }
 
-    /// <summary>The kart's visual model, "Model": body, rider, wheels and shadow, none of which collides.</summary>
+    /// <summary>The kart's visual model, "Model": body, rider, wheels, flame, engine and shadow, none of which collides.</summary>
     public static SceneObject BuildKartModel(SceneObject kart, int vehicleType, KartColors colors)
     {
-        var model = KartModels.Build(vehicleType, colors);
-        var visual = new SceneObject("Model");
-        visual.transform.SetParent(kart.transform, false);
-        model.Body.AddVisual("Body", visual.transform, VertexLit);
-        model.Rider.AddVisual("Rider", visual.transform, VertexLit);
-        var wheels = visual.AddComponent<KartWheels>();
-        wheels.radius = model.WheelRadius;
-        var wheelMesh = model.Wheel.Build("Wheel");
-        var transforms = new Transform[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var w = new SceneObject("Wheel" + i);
-            w.transform.SetParent(visual.transform, false);
-            w.transform.localPosition = model.WheelPositions[i];
-            w.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
-            w.AddComponent<MeshRenderer>().sharedMaterial = VertexLit;
-            transforms[i] = w.transform;
-        }
-        wheels.frontLeft = transforms[0];
-        wheels.frontRight = transforms[1];
-        wheels.rearLeft = transforms[2];
-        wheels.rearRight = transforms[3];
-
-        var shadow = new MeshBuilder();
-        shadow.Quad(new Vector3(-1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, -1.7f), new Vector3(1.1f, 0.03f, 1.7f), new Vector3(-1.1f, 0.03f, 1.7f), Vec3.up, Color.white);
-        shadow.AddVisual("Shadow", visual.transform, Shadow);
-        return visual;
+        KartDressing.Dress(kart, KartModels.Build(vehicleType, colors), VertexLit, Shadow);
+        return kart.transform.Find(KartDressing.ModelName)!.gameObject;
     }
 
     static partial void AddCamera(SceneObject cameraObject)

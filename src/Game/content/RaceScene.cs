@@ -3,6 +3,7 @@ using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
+using KartRace.Engine.UI.Notices;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -19,6 +20,9 @@ public static partial class RaceScene
 {
     /// <summary>Grid slots: rows 9 units apart behind the line, two karts a row, 4.5 units either side.</summary>
     public const float RowSpacing = 9f, SlotOffset = 4.5f, GridBack = 14f;
+
+    /// <summary>Half the gap between karts standing four abreast.</summary>
+    public const float WideSlotOffset = 3f;
 
     public static void Build(LevelContent level)
     {
@@ -46,7 +50,14 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
+        pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
+        // Above the HUD and the finish screen: a failed save at the finish must still show.
+        NoticeBanner.Create(sortOrder: NoticeSortOrder);
     }
+
+    /// <summary>The notice strip sits above every race canvas.</summary>
+    public const int NoticeSortOrder = FinishScreenBuilder.SortOrder + 10;
 
     /// <summary>The level's points as the controller will read them; an empty list when they do not parse.</summary>
     public static List<Vector3> ReadPoints(string resource)
@@ -92,12 +103,15 @@ public static partial class RaceScene
         }
         else Log.Error($"Level {level.SceneName}: no track points to place the start grid on");
 
-        for (int slot = 0; slot < level.Karts; slot++)
+        int karts = Math.Clamp(RaceStart.Karts ?? level.Karts, 1, RaceStart.MaxBenchKarts);
+        // A grid larger than a race's stands four abreast, so it stays on the straight behind the line.
+        int perRow = karts > RaceStart.MaxRaceKarts ? 4 : 2;
+        for (int slot = 0; slot < karts; slot++)
         {
             // The player starts from the back of the grid and races through the field.
-            bool human = slot == level.Karts - 1;
-            int row = slot / 2;
-            float side = slot % 2 == 0 ? -SlotOffset : SlotOffset;
+            bool human = slot == karts - 1;
+            int row = slot / perRow;
+            float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
             var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, vehicleType: slot % 3, colors: KartModels.Palette[slot % KartModels.Palette.Length]);
             kart.transform.SetParent(grid.transform, false);

@@ -103,6 +103,8 @@ public sealed partial class GameManager : ByteUtils
     public static int readyPlayers;
     public static float lastSync;
     public static PlayerCar? localPlayer;
+    /// <summary>The mixer carrying the engines' level "EngineVolumen", taken from the first kart.</summary>
+    public static Engine.Audio.AudioMixer? mixerS;
 
     /// <summary>Set by the online name prompt while it shows, so Space types instead of starting.</summary>
     public static bool namePromptShowing;
@@ -182,6 +184,8 @@ public sealed partial class GameManager : ByteUtils
             Refuse("the scene has no kart");
             return;
         }
+        mixerS = cars[0].GetComponent<Engine.Audio.AudioSource>()?.outputAudioMixerGroup?.audioMixer ?? Engine.Audio.AudioMixer.Game;
+        mixerS.SetFloat(Engine.Audio.AudioMixer.EngineVolume, 0f);
 
         pointsParent = new SceneObject("Puntos");
         getlevelpoints(false, null);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace KartRace.RaceServer.Connections;
 
-/// <summary>A token bucket over frames: a steady rate plus a burst; owed frames turn into a wait.</summary>
+/// <summary>A token bucket over frames: a steady rate plus a burst, one token per frame processed.</summary>
 internal sealed class FrameRateLimiter
 {
     private readonly double _perSecond;
@@ -18,12 +18,20 @@ internal sealed class FrameRateLimiter
         _lastRefill = now;
     }
 
-    /// <summary>Takes <paramref name="frames"/> tokens; returns how long the sender must wait to be even.</summary>
-    public TimeSpan Take(int frames, long now)
+    /// <summary>How long until the next frame may be processed; zero when it may be now.</summary>
+    public TimeSpan WaitForNext(long now)
+    {
+        Refill(now);
+        return _tokens >= 1 ? TimeSpan.Zero : TimeSpan.FromSeconds((1 - _tokens) / _perSecond);
+    }
+
+    /// <summary>Spends the token of one processed frame.</summary>
+    public void Take() => _tokens -= 1;
+
+    private void Refill(long now)
     {
         var elapsed = Stopwatch.GetElapsedTime(_lastRefill, now).TotalSeconds;
         _lastRefill = now;
-        _tokens = Math.Min(_burst, _tokens + elapsed * _perSecond) - frames;
-        return _tokens >= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(-_tokens / _perSecond);
+        _tokens = Math.Min(_burst, _tokens + elapsed * _perSecond);
     }
 }

@@ -1,5 +1,5 @@
-using System.Buffers;
 using System.Diagnostics;
+using System.Net;
 using System.Net.Sockets;
 using KartRace.Protocol.Framing;
 using KartRace.RaceServer.Matches;
@@ -7,46 +7,48 @@ using KartRace.RaceServer.Matches;
 namespace KartRace.RaceServer.Connections;
 
 /// <summary>
-/// One client: a receive loop that cuts frames and hands them to its match, and a sender that
-/// writes each frame with one write. Every close goes through <see cref="Close"/> and is logged once.
+/// One client: a receive loop that cuts frames and hands them to its match one at a time under the
+/// rate limit, and an outgoing stream. Every close goes through <see cref="Close"/>; each distinct reason is kept for the log.
 /// </summary>
 internal sealed class PlayerConnection
 {
     private readonly Socket _socket;
     private readonly RaceServerSettings _settings;
     private readonly StreamFramer _framer;
-    private readonly SendQueue _queued;
-    private readonly object _sendGate = new();
-    private bool _sending;
+    private readonly OutgoingStream _outgoing;
+    private readonly SocketOperation _receive = new();
     private readonly FrameRateLimiter _limiter;
     private readonly ServerStats _stats;
+    private readonly object _reasonGate = new();
     private string? _closeReason;
-    private long _lastReceived;
+    private List<string>? _laterReasons;
+    private long _lastFrame;
     private long _reportedBadFrames;
     private long _reportedDroppedBytes;
 
-    public PlayerConnection(long id, Socket socket, RaceServerSettings settings, FrameLayoutTable layouts, ServerStats stats)
+    public PlayerConnection(long id, Socket socket, IPEndPoint remote, RaceServerSettings settings, FrameLayoutTable layouts, ServerStats stats)
     {
         Id = id;
         _socket = socket;
         _settings = settings;
         _stats = stats;
         _framer = new StreamFramer(layouts, settings.MaxFrameLength);
-        _queued = new SendQueue(settings.SendQueueFrames);
+        _outgoing = new OutgoingStream(socket, settings.SendQueueBytes, OnSendFailed);
         AcceptedAt = Stopwatch.GetTimestamp();
-        _lastReceived = AcceptedAt;
+        _lastFrame = AcceptedAt;
         _limiter = new FrameRateLimiter(settings.FramesPerSecond, settings.FrameBurst, AcceptedAt);
-        RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "unknown";
+        Remote = remote;
     }
 
     /// <summary>Server-wide connection number, for the log.</summary>
     public long Id { get; }
 
-    public string RemoteEndPoint { get; }
+    public IPEndPoint Remote { get; }
 
     public long AcceptedAt { get; }
 
-    public long LastReceived => Volatile.Read(ref _lastReceived);
+    /// <summary>When the last complete valid frame arrived: a client dripping bytes of an unfinished one stays idle.</summary>
+    public long LastFrame => Volatile.Read(ref _lastFrame);
 
     /// <summary>Set once the opening message has arrived.</summary>
     public bool Opened { get; private set; }
@@ -59,18 +61,29 @@ internal sealed class PlayerConnection
     /// <summary>Id of the last match joined, 0 when none; kept after leaving for the log.</summary>
     public int MatchId { get; set; }
 
+    /// <summary>Match state of this player, changed under the match's lock.</summary>
+    public MatchSeat Seat;
+
     public bool IsClosed => Volatile.Read(ref _closeReason) is not null;
 
+    /// <summary>Every distinct reason the connection was closed for, first one first.</summary>
+    public string CloseReasons
+    {
+        get
+        {
+            lock (_reasonGate)
+            {
+                return _laterReasons is null ? _closeReason ?? "" : $"{_closeReason}; then {string.Join("; then ", _laterReasons)}";
+            }
+        }
+    }
+
     /// <summary>Runs until the connection ends; then leaves the match and reports the close.</summary>
-    public async Task RunAsync(MatchMaker matchMaker, Action<PlayerConnection, string> closed)
+    public async Task RunAsync(MatchMaker matchMaker, Action<PlayerConnection> closed)
     {
         try
         {
             await ReceiveLoopAsync(matchMaker).ConfigureAwait(false);
-        }
-        catch (Exception error) when (error is SocketException or ObjectDisposedException or OperationCanceledException)
-        {
-            Close("connection lost");
         }
         catch (Exception error)
         {
@@ -79,66 +92,35 @@ internal sealed class PlayerConnection
         }
         finally
         {
-            Close("closed");
+            if (!IsClosed)
+            {
+                Close("closed");
+            }
             matchMaker.Leave(this);
             ReportBadBytes();
-            ReleaseQueued();
+            _receive.Dispose();
             _socket.Dispose();
-            closed(this, _closeReason!);
+            closed(this);
         }
     }
 
-    /// <summary>
-    /// Writes one frame with its own write, or queues it behind a write in progress; false when the client
-    /// has fallen too far behind. Any thread.
-    /// </summary>
+    /// <summary>Writes a frame or gathers it behind the write in flight; false when closed or too far behind. Any thread.</summary>
     public bool Send(ReadOnlySpan<byte> frame)
     {
-        if (IsClosed)
+        switch (_outgoing.Write(frame))
         {
-            return false;
-        }
-        // PERF: pooled buffers; a relay must not allocate.
-        var buffer = ArrayPool<byte>.Shared.Rent(frame.Length);
-        frame.CopyTo(buffer);
-        var item = new OutgoingFrame(buffer, frame.Length);
-        lock (_sendGate)
-        {
-            if (_sending)
-            {
-                if (_queued.TryEnqueue(item))
-                {
-                    return true;
-                }
-                ArrayPool<byte>.Shared.Return(buffer);
+            case WriteResult.Sent:
+                return true;
+            case WriteResult.Full:
                 Drop("send queue full");
                 return false;
-            }
-            _sending = true;
+            default:
+                return false;
         }
-        // PERF: written from the relaying thread; a small frame nearly always completes at once,
-        // which saves a thread hop per frame. Only a write that has to wait continues asynchronously.
-        WriteFrom(item);
-        return true;
     }
 
-    /// <summary>Ends the connection; the first reason given is the one logged.</summary>
-    public void Close(string reason)
-    {
-        if (Interlocked.CompareExchange(ref _closeReason, reason, null) is not null)
-        {
-            return;
-        }
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception error) when (error is SocketException or ObjectDisposedException)
-        {
-            // Already gone: nothing left to shut.
-        }
-        _socket.Close();
-    }
+    /// <summary>Ends the connection; a reason given after the first is kept too, when it is a new one.</summary>
+    public void Close(string reason) => Close(reason, peerGone: false);
 
     /// <summary>Close with a reason that counts as a drop for breaking a rule.</summary>
     public void Drop(string reason)
@@ -150,66 +132,133 @@ internal sealed class PlayerConnection
         Close(reason);
     }
 
-    public string? CloseReason => Volatile.Read(ref _closeReason);
+    private void Close(string reason, bool peerGone)
+    {
+        lock (_reasonGate)
+        {
+            if (_closeReason is not null)
+            {
+                if (reason != _closeReason && _laterReasons?.Contains(reason) != true)
+                {
+                    (_laterReasons ??= []).Add(reason);
+                }
+                return;
+            }
+            Volatile.Write(ref _closeReason, reason);
+        }
+        _outgoing.Close();
+        if (!peerGone)
+        {
+            try
+            {
+                // Lets what is already written go out before the close.
+                _socket.Shutdown(SocketShutdown.Both);
+            }
+            catch (SocketException)
+            {
+                // The peer went at the same moment: nothing left to shut.
+            }
+        }
+        _socket.Close();
+    }
+
+    private void OnSendFailed(SocketError error)
+    {
+        if (!IsClosed)
+        {
+            Close("send failed: " + Describe(error), peerGone: true);
+        }
+    }
 
     private async Task ReceiveLoopAsync(MatchMaker matchMaker)
     {
         while (!IsClosed)
         {
-            var received = await _socket.ReceiveAsync(_framer.GetWriteBuffer(), SocketFlags.None).ConfigureAwait(false);
-            if (received == 0)
+            var error = await _receive.ReceiveAsync(_socket, _framer.GetWriteBuffer()).ConfigureAwait(false);
+            var received = _receive.BytesTransferred;
+            if (error != SocketError.Success || received == 0)
             {
-                Close("client closed");
+                // After a close of our own the receive only reports that close.
+                if (!IsClosed)
+                {
+                    Close(error == SocketError.Success ? "client closed" : "connection lost: " + Describe(error), peerGone: true);
+                }
                 return;
             }
             _framer.Advance(received);
-            var now = Stopwatch.GetTimestamp();
-            Volatile.Write(ref _lastReceived, now);
 
-            var frames = 0;
-            while (_framer.TryRead(out var frame))
+            while (true)
             {
-                frames++;
-                if (!Opened)
+                // One token per frame, so a burst inside one read is held to the limit like any other.
+                var now = Stopwatch.GetTimestamp();
+                var wait = _limiter.WaitForNext(now);
+                if (wait > TimeSpan.Zero)
                 {
-                    if (!_settings.Opening.Matches(frame) || _framer.DroppedBytes != 0)
+                    // Not reading lets TCP push back on the flooder; other connections are not held up.
+                    _stats.AddThrottled();
+                    await Task.Delay(wait).ConfigureAwait(false);
+                    if (IsClosed)
                     {
-                        Drop("wrong opening message");
                         return;
                     }
-                    Opened = true;
-                    matchMaker.Join(this);
                     continue;
                 }
-                if (frame[0] == _settings.Opening.Magic)
+                var step = ProcessNextFrame(matchMaker, now);
+                if (step == FrameStep.Stop)
                 {
-                    _stats.AddIgnored();
-                    continue;
+                    return;
                 }
-                Match?.Relay(this, frame);
+                if (step == FrameStep.NoneLeft)
+                {
+                    break;
+                }
             }
 
-            if (!Opened && _framer.DroppedBytes != 0)
-            {
-                Drop("wrong opening message");
-                return;
-            }
             ReportBadBytes();
-            if (_framer.BadFrames >= _settings.MaxBadFrames
-                || _framer.DroppedBytes >= (long)_settings.MaxBadFrames * _settings.MaxFrameLength)
+            if (_framer.BadFrames >= _settings.MaxBadFrames)
             {
                 Drop("too many bad frames");
                 return;
             }
-
-            var wait = _limiter.Take(frames, now);
-            if (wait > TimeSpan.Zero)
+            if (_framer.DroppedBytes >= _settings.MaxDroppedBytes)
             {
-                // Not reading lets TCP push back on the flooder; other connections are not held up.
-                _stats.AddThrottled();
-                await Task.Delay(wait).ConfigureAwait(false);
+                Drop($"too much garbage: {_framer.DroppedBytes} bytes dropped");
+                return;
             }
         }
+    }
+
+    private FrameStep ProcessNextFrame(MatchMaker matchMaker, long now)
+    {
+        if (!_framer.TryRead(out var frame))
+        {
+            if (!Opened && _framer.DroppedBytes != 0)
+            {
+                Drop("wrong opening message");
+                return FrameStep.Stop;
+            }
+            return FrameStep.NoneLeft;
+        }
+        _limiter.Take();
+        Volatile.Write(ref _lastFrame, now);
+        if (!Opened)
+        {
+            if (!_settings.Opening.Matches(frame) || _framer.DroppedBytes != 0)
+            {
+                Drop("wrong opening message");
+                return FrameStep.Stop;
+            }
+            Opened = true;
+            matchMaker.Join(this);
+            return FrameStep.Processed;
+        }
+        if (frame[0] == _settings.Opening.Magic)
+        {
+            _stats.AddIgnored();
+            return FrameStep.Processed;
+        }
+        Match?.Relay(this, frame);
+        return FrameStep.Processed;
     }
 
     private void ReportBadBytes()
@@ -224,108 +273,18 @@ internal sealed class PlayerConnection
         }
     }
 
-    // Holds the sending turn: writes item and then whatever queued behind it, until the queue is empty.
-    private void WriteFrom(OutgoingFrame item)
+    private static string Describe(SocketError error) => error switch
     {
-        while (true)
-        {
-            ValueTask<int> pending;
-            try
-            {
-                pending = _socket.SendAsync(item.Buffer.AsMemory(0, item.Length), SocketFlags.None);
-            }
-            catch (Exception error) when (error is SocketException or ObjectDisposedException)
-            {
-                SendFailed(item);
-                return;
-            }
-            if (!pending.IsCompletedSuccessfully)
-            {
-                _ = FinishWriteAsync(pending, item);
-                return;
-            }
-            var sent = pending.Result;
-            if (sent != item.Length)
-            {
-                _ = FinishWriteAsync(new ValueTask<int>(sent), item);
-                return;
-            }
-            ArrayPool<byte>.Shared.Return(item.Buffer);
-            if (!TryTakeNext(out item))
-            {
-                return;
-            }
-        }
-    }
+        SocketError.ConnectionReset => "reset by the client",
+        SocketError.Shutdown or SocketError.ConnectionAborted => "broken pipe",
+        SocketError.TimedOut => "timed out",
+        _ => error.ToString(),
+    };
 
-    private async Task FinishWriteAsync(ValueTask<int> pending, OutgoingFrame item)
+    private enum FrameStep : byte
     {
-        try
-        {
-            var sent = await pending.ConfigureAwait(false);
-            while (sent < item.Length)
-            {
-                // A short write happens only under back-pressure; the rest follows at once.
-                sent += await _socket.SendAsync(item.Buffer.AsMemory(sent, item.Length - sent), SocketFlags.None)
-                    .ConfigureAwait(false);
-            }
-        }
-        catch (Exception error) when (error is SocketException or ObjectDisposedException)
-        {
-            SendFailed(item);
-            return;
-        }
-        ArrayPool<byte>.Shared.Return(item.Buffer);
-        if (TryTakeNext(out var next))
-        {
-            WriteFrom(next);
-        }
-    }
-
-    private bool TryTakeNext(out OutgoingFrame item)
-    {
-        lock (_sendGate)
-        {
-            if (!IsClosed && _queued.TryDequeue(out item))
-            {
-                return true;
-            }
-            _sending = false;
-            if (IsClosed)
-            {
-                while (_queued.TryDequeue(out var left))
-                {
-                    ArrayPool<byte>.Shared.Return(left.Buffer);
-                }
-            }
-            item = default;
-            return false;
-        }
-    }
-
-    private void SendFailed(OutgoingFrame item)
-    {
-        ArrayPool<byte>.Shared.Return(item.Buffer);
-        Close("send failed");
-        lock (_sendGate)
-        {
-            _sending = false;
-        }
-        ReleaseQueued();
-    }
-
-    private void ReleaseQueued()
-    {
-        lock (_sendGate)
-        {
-            if (_sending)
-            {
-                return; // the writer in progress releases the rest when it finishes
-            }
-            while (_queued.TryDequeue(out var left))
-            {
-                ArrayPool<byte>.Shared.Return(left.Buffer);
-            }
-        }
+        Processed,
+        NoneLeft,
+        Stop,
     }
 }

@@ -19,6 +19,7 @@ internal sealed class Match
     /// <summary>The match's lock: joins, leaves, renumbering and relays run under it, one at a time.</summary>
     internal readonly object Gate = new();
     private readonly byte[]? _welcome;
+    private bool _started;
 
     public Match(int id, byte level, int capacity, ServerStats stats, byte[]? welcome)
     {
@@ -37,11 +38,11 @@ internal sealed class Match
     /// <summary>Players in the match.</summary>
     public int Count { get; private set; }
 
-    /// <summary>The first <c>start</c> has been relayed: ids are fixed from now on.</summary>
-    public bool Started { get; private set; }
+    /// <summary>The first <c>start</c> has been relayed: ids are fixed and no newcomer joins from now on.</summary>
+    public bool Started => Volatile.Read(ref _started);
 
-    /// <summary>Closed to newcomers: full once, or started.</summary>
-    public bool Closed { get; private set; }
+    /// <summary>Takes a newcomer: not started and a seat free (a leaver's seat opens again before the start).</summary>
+    public bool HasSeat => !Started && Count < _slots.Length;
 
     /// <summary>When the last player joined (a <see cref="Stopwatch"/> timestamp).</summary>
     public long LastJoinedAt { get; private set; }
@@ -49,20 +50,18 @@ internal sealed class Match
     /// <summary>Milliseconds since the match was created; cannot wrap within any real match.</summary>
     public int ClockMilliseconds => (int)Stopwatch.GetElapsedTime(_createdAt).TotalMilliseconds;
 
-    /// <summary>Adds a player with the next id and announces it. Caller holds the lock and checked <see cref="Closed"/>.</summary>
+    /// <summary>Adds a player with the next id and announces it. Caller holds the lock and checked <see cref="HasSeat"/>.</summary>
     public void Add(PlayerConnection player)
     {
+        // Before the start ids are 1..Count with no gaps, so the next id is always the free seat.
         var id = Count + 1;
         _slots[Count] = player;
         Count++;
         player.Match = this;
         player.MatchId = Id;
         player.PlayerId = id;
+        player.Seat = default;
         LastJoinedAt = Stopwatch.GetTimestamp();
-        if (Count == _slots.Length)
-        {
-            Closed = true;
-        }
 
         Span<byte> buffer = stackalloc byte[8];
         var connected = new FrameBuilder(buffer, msgCode.connected).Byte((byte)id).Byte(Level).Complete();
@@ -108,6 +107,12 @@ internal sealed class Match
         Span<byte> buffer = stackalloc byte[8];
         var disconnected = new FrameBuilder(buffer, msgCode.disconnected).Byte((byte)leftId).Complete();
         SendToOthers(player, disconnected);
+
+        // The leaver may have been the one the others were waiting for to start.
+        if (!Started && Count > 0 && (_slots[0]!.Seat.AskedToStart || StartVotes() * 2 > Count))
+        {
+            Start();
+        }
     }
 
     /// <summary>Passes on a frame a member sent, by the relay rules. Takes the lock.</summary>
@@ -131,15 +136,20 @@ internal sealed class Match
                 _stats.AddRejected();
                 return;
             }
-            if (code == (byte)msgCode.start)
+            switch ((msgCode)code)
             {
-                if (Started)
-                {
-                    _stats.AddRejected();
+                case msgCode.start:
+                    RelayStart(sender);
                     return;
-                }
-                Started = true;
-                Closed = true;
+                case msgCode.finalizeGame when !sender.Seat.Finished:
+                    // A client that ends the match by time-out sends this just before its forced finish:
+                    // hold it for that finish rather than drop it; a second one meanwhile is dropped.
+                    if (sender.Seat.FinalizeHeld)
+                    {
+                        _stats.AddRejected();
+                    }
+                    sender.Seat.FinalizeHeld = true;
+                    return;
             }
 
             _stats.AddRelayed();
@@ -149,13 +159,67 @@ internal sealed class Match
             }
             SendToOthers(sender, frame);
 
-            if (code == (byte)msgCode.start)
+            if (code == (byte)msgCode.finish && !sender.Seat.Finished)
             {
-                // A fresh clock as the race begins, rather than up to one interval old.
-                SendSyncToAll();
+                sender.Seat.Finished = true;
+                if (sender.Seat.FinalizeHeld)
+                {
+                    sender.Seat.FinalizeHeld = false;
+                    _stats.AddRelayed();
+                    SendToOthers(sender, StartOrFinalize(msgCode.finalizeGame));
+                }
             }
         }
     }
+
+    // Only the smallest id starts a match at once; anyone else's start is a vote, and more than half
+    // of the players voting starts it too, so a missing first player cannot hold the others forever.
+    private void RelayStart(PlayerConnection sender)
+    {
+        if (Started)
+        {
+            _stats.AddRejected();
+            return;
+        }
+        if (sender != _slots[0])
+        {
+            sender.Seat.AskedToStart = true;
+            if (StartVotes() * 2 <= Count)
+            {
+                _stats.AddRejected();
+                return;
+            }
+        }
+        Start();
+    }
+
+    private void Start()
+    {
+        Volatile.Write(ref _started, true);
+        _stats.AddRelayed();
+        var start = StartOrFinalize(msgCode.start);
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            _slots[i]?.Send(start);
+        }
+        // A fresh clock as the race begins, rather than up to one interval old.
+        SendSyncToAll();
+    }
+
+    private int StartVotes()
+    {
+        var votes = 0;
+        for (var i = 1; i < _slots.Length; i++)
+        {
+            if (_slots[i] is { Seat.AskedToStart: true })
+            {
+                votes++;
+            }
+        }
+        return votes;
+    }
+
+    private static ReadOnlySpan<byte> StartOrFinalize(msgCode code) => code == msgCode.start ? StartFrame : FinalizeFrame;
 
     /// <summary>Sends the match clock to everyone. Takes the lock.</summary>
     public void BroadcastSync()
@@ -165,6 +229,11 @@ internal sealed class Match
             SendSyncToAll();
         }
     }
+
+    // Both codes carry nothing, so their frames are the code and its checksum.
+    private static ReadOnlySpan<byte> StartFrame => [(byte)msgCode.start, unchecked((byte)-(byte)msgCode.start)];
+
+    private static ReadOnlySpan<byte> FinalizeFrame => [(byte)msgCode.finalizeGame, unchecked((byte)-(byte)msgCode.finalizeGame)];
 
     private void SendSyncToAll()
     {

@@ -5,7 +5,7 @@ using KartRace.RaceServer.Connections;
 namespace KartRace.RaceServer.Matches;
 
 /// <summary>
-/// Puts each opened connection into the one match that takes newcomers, opening a new one
+/// Puts each opened connection into a match that has not started and has a seat, opening a new one
 /// when there is none; drops a match when its last player leaves.
 /// Lock order: the match maker, then a match, then a connection's queue.
 /// </summary>
@@ -18,7 +18,7 @@ internal sealed class MatchMaker
     private readonly Action<string> _log;
     private readonly Random _levels;
     private readonly byte[]? _welcome;
-    private Match? _open;
+    private readonly List<Match> _waiting = [];
     private int _lastMatchId;
 
     public MatchMaker(RaceServerSettings settings, ServerStats stats, Action<string> log)
@@ -45,17 +45,19 @@ internal sealed class MatchMaker
         }
     }
 
+    /// <summary>Seats an opened connection: in the fullest match that has a seat (the oldest of equals), else in a new one.</summary>
     public void Join(PlayerConnection player)
     {
         lock (_gate)
         {
-            if (_open is { } open)
+            while (FullestWithSeat() is { } match)
             {
-                lock (open.Gate)
+                lock (match.Gate)
                 {
-                    if (!open.Closed)
+                    // A start may have come in between; then look again.
+                    if (match.HasSeat)
                     {
-                        open.Add(player);
+                        match.Add(player);
                         _stats.AddJoined();
                         return;
                     }
@@ -63,16 +65,36 @@ internal sealed class MatchMaker
             }
 
             var level = _settings.OnlineLevels[_levels.Next(_settings.OnlineLevels.Count)];
-            var match = new Match(++_lastMatchId, level, _settings.MaxPlayersPerMatch, _stats, _welcome);
-            _matches.Add(match);
-            _open = match;
-            _log($"match {match.Id} opened: level {level}");
-            lock (match.Gate)
+            var opened = new Match(++_lastMatchId, level, _settings.MaxPlayersPerMatch, _stats, _welcome);
+            _matches.Add(opened);
+            _waiting.Add(opened);
+            _log($"match {opened.Id} opened: level {level}");
+            lock (opened.Gate)
             {
-                match.Add(player);
+                opened.Add(player);
                 _stats.AddJoined();
             }
         }
+    }
+
+    // Filling the fullest first gets matches to six, so they start sooner. Caller holds the gate.
+    private Match? FullestWithSeat()
+    {
+        Match? best = null;
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var match = _waiting[i];
+            if (match.Started)
+            {
+                _waiting.RemoveAt(i--);
+                continue;
+            }
+            if (match.HasSeat && (best is null || match.Count > best.Count))
+            {
+                best = match;
+            }
+        }
+        return best;
     }
 
     public void Leave(PlayerConnection player)
@@ -89,31 +111,25 @@ internal sealed class MatchMaker
                 if (match.Count == 0)
                 {
                     _matches.Remove(match);
-                    if (_open == match)
-                    {
-                        _open = null;
-                    }
+                    _waiting.Remove(match);
                 }
             }
         }
     }
 
-    /// <summary>The match taking newcomers, if any: its id, players and when the last one joined.</summary>
+    /// <summary>The match a newcomer would join, if it has players: its id, players and when the last one joined.</summary>
     public bool TryGetOpen(out int matchId, out int players, out long lastJoinedAt)
     {
         lock (_gate)
         {
-            if (_open is { } open)
+            if (FullestWithSeat() is { Count: > 0 } open)
             {
-                lock (open)
+                lock (open.Gate)
                 {
-                    if (!open.Closed && open.Count > 0)
-                    {
-                        matchId = open.Id;
-                        players = open.Count;
-                        lastJoinedAt = open.LastJoinedAt;
-                        return true;
-                    }
+                    matchId = open.Id;
+                    players = open.Count;
+                    lastJoinedAt = open.LastJoinedAt;
+                    return true;
                 }
             }
         }

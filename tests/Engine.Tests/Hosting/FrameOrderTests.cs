@@ -52,6 +52,28 @@ public class FrameOrderTests
         Assert.True(Journal.IndexOf("a.Start") < Journal.IndexOf("a.Update"));
     }
 
+    /// <summary>Starts another object's behaviour from its own Start (a menu opening its first panel).</summary>
+    private sealed class Activator : Behaviour
+    {
+        public SceneObject? Target;
+        protected override void Start() => Target?.SetActive(true);
+    }
+
+    [Fact]
+    public void BehaviourQueuedThenDisabled_EnabledAgainDuringTheStartPass_StillStartsAndUpdates()
+    {
+        using var host = new HeadlessHost();
+        Journal.Clear();
+        var target = new SceneObject("t");
+        target.AddComponent<Recorder>();
+        // Queued for its Start, then dark before the pass reaches it; the activator, later in the pass, lights it again.
+        target.SetActive(false);
+        new SceneObject("a").AddComponent<Activator>().Target = target;
+        host.Step(2);
+        Assert.Contains("t.Start", Journal);
+        Assert.Contains("t.Update", Journal);
+    }
+
     [Fact]
     public void LateUpdate_RunsAfterEveryUpdate()
     {

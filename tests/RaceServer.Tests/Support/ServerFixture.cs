@@ -31,9 +31,9 @@ internal sealed class ServerFixture : IAsyncDisposable
         return fixture;
     }
 
-    public async Task<TestClient> JoinAsync()
+    public async Task<TestClient> JoinAsync(IPAddress? from = null)
     {
-        var client = await TestClient.JoinAsync(EndPoint);
+        var client = await TestClient.JoinAsync(EndPoint, from);
         lock (_clients)
         {
             _clients.Add(client);
@@ -59,9 +59,9 @@ internal sealed class ServerFixture : IAsyncDisposable
         return clients;
     }
 
-    public async Task<TestClient> ConnectAsync()
+    public async Task<TestClient> ConnectAsync(IPAddress? from = null)
     {
-        var client = await TestClient.ConnectAsync(EndPoint);
+        var client = await TestClient.ConnectAsync(EndPoint, from);
         lock (_clients)
         {
             _clients.Add(client);

@@ -40,17 +40,22 @@ internal sealed class TestClient : IAsyncDisposable
         }
     }
 
-    public static async Task<TestClient> ConnectAsync(IPEndPoint server)
+    /// <summary>Connects from <paramref name="from"/>, a loopback address (all of 127.0.0.0/8 is loopback on Linux).</summary>
+    public static async Task<TestClient> ConnectAsync(IPEndPoint server, IPAddress? from = null)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        if (from is not null)
+        {
+            socket.Bind(new IPEndPoint(from, 0));
+        }
         await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, server.Port));
         return new TestClient(socket);
     }
 
     /// <summary>Connects, sends the opening message and waits for its own <c>connected</c>.</summary>
-    public static async Task<TestClient> JoinAsync(IPEndPoint server)
+    public static async Task<TestClient> JoinAsync(IPEndPoint server, IPAddress? from = null)
     {
-        var client = await ConnectAsync(server);
+        var client = await ConnectAsync(server, from);
         await client.SendAsync(OpeningMessage.Default.ToFrame());
         var connected = await client.ExpectAsync(msgCode.connected);
         client.Id = connected[1];

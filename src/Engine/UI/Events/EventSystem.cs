@@ -57,6 +57,24 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>True once keys or the gamepad drive the selection; a pointer press clears it. The selected tint shows only then.</summary>
     public bool navigationActive { get; private set; }
 
+    /// <summary>
+    /// While set (a modal popup), keys and the gamepad reach only widgets below it; the pointer is the popup's own
+    /// business (it covers the screen with something that catches it).
+    /// </summary>
+    public Transform? modalRoot { get; set; }
+
+    /// <summary>Whether keys may move the selection to a widget: anywhere, or below the modal root while one is set.</summary>
+    public static bool InNavigationScope(Transform t)
+    {
+        var root = current?.modalRoot;
+        if (root is null || root.IsDestroyed || !root.gameObject.activeInHierarchy) return true;
+        for (Transform? p = t; p is not null; p = p.parent)
+        {
+            if (p == root) return true;
+        }
+        return false;
+    }
+
 
     /// <summary>The event system in the frame loop, added there when missing.</summary>
     public static EventSystem Ensure()
@@ -166,6 +184,7 @@ public sealed class EventSystem : IEngineSystem
         _selected = null;
         firstSelectedGameObject = null;
         navigationActive = false;
+        modalRoot = null;
         _moveRepeat.Clear();
         _backActions.Clear();
         sendNavigationEvents = true;

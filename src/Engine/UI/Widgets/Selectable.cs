@@ -256,7 +256,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         for (int i = 0; i < All.Count; i++)
         {
             var s = All[i];
-            if (s == this || s.navigation.mode == NavigationMode.None || !s.IsInteractable()) continue;
+            if (s == this || s.navigation.mode == NavigationMode.None || !s.IsInteractable() || !EventSystem.InNavigationScope(s.transform)) continue;
             Vector2 d = CenterUp(s) - origin;
             float along = Vector2.Dot(direction, d);
             if (along <= 0f) continue;
@@ -278,7 +278,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         for (int i = 0; i < All.Count; i++)
         {
             var s = All[i];
-            if (s.navigation.mode == NavigationMode.None || !s.IsInteractable()) continue;
+            if (s.navigation.mode == NavigationMode.None || !s.IsInteractable() || !EventSystem.InNavigationScope(s.transform)) continue;
             var r = s.rectTransform.screenRect;
             float key = r.y * 10000f + r.x;
             if (key < bestKey)

@@ -1,0 +1,77 @@
+using System.Numerics;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Scenes;
+using KartRace.Engine.UI.Widgets;
+using KartRace.Game.Frontend;
+using KartRace.Game.Frontend.Loading;
+using KartRace.Game.Frontend.RacingUI;
+
+namespace KartRace.Game.Content.Frontend;
+
+/// <summary>
+/// The main panel "GameMode" (the mode choice, settings, controls, quit) and the panels its entries open until
+/// their own screens are registered: each says honestly that it is coming.
+/// </summary>
+public static class MainPanel
+{
+    public const string QuitLabel = "QUIT";
+
+    private static readonly Vector2 ModeSize = new(620f, 96f), RowSize = new(380f, 86f);
+
+    public static void Register()
+    {
+        FrontEndPanels.Register(FrontEndPanels.Main, Build);
+        FrontEndPanels.Register(FrontEndPanels.Career, CareerPanel.Build);
+        FrontEndPanels.Register(FrontEndPanels.Store, parent => ComingPanel.Build(parent, "STORE",
+            "The store is coming: vehicles, colours, rider skins and nitro will be for sale here."));
+        FrontEndPanels.Register(FrontEndPanels.DailyReward, parent => ComingPanel.Build(parent, "DAILY REWARD",
+            "The daily reward is coming: a bonus of coins for every day you come back."));
+        FrontEndPanels.Register(FrontEndPanels.Online, parent => ComingPanel.Build(parent, "ONLINE",
+            "Online races are coming: up to six players on one track."));
+        FrontEndPanels.Register(FrontEndPanels.Settings, parent => ComingPanel.Build(parent, "SETTINGS", "The settings are coming."));
+        FrontEndPanels.Register(FrontEndPanels.Controls, parent => ComingPanel.Build(parent, "CONTROLS", "The key map is coming."));
+    }
+
+    public static UiPanel Build(Transform parent)
+    {
+        var panel = MenuUI.Panel(parent, FrontEndPanels.Main);
+        var t = panel.transform;
+        MenuUI.Label(t, "Title", "KART RACE", 120f, new Vector2(0f, 400f), new Vector2(1400f, 160f), MenuUI.Title, bold: true);
+        MenuUI.Label(t, "Subtitle", "WORLD TOUR RACE", 36f, new Vector2(0f, 310f), new Vector2(1000f, 50f), MenuUI.Muted, bold: true);
+
+        var career = Mode(t, "Career", "CAREER", 200f, () => Open(FrontEndPanels.Career, Store.GameMode.Career));
+        Mode(t, "TimeTrial", "TIME TRIAL", 88f, StartTimeTrial);
+        Mode(t, "Online", "ONLINE", -24f, () => Open(FrontEndPanels.Online, Store.GameMode.Multiplayer));
+        Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
+        Mode(t, "DailyRewardButton", "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
+
+        MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-420f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
+        MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(0f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
+        MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(420f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
+        panel.firstSelected = career;
+        return panel;
+    }
+
+    private static Button Mode(Transform parent, string name, string label, float y, Action onClick) =>
+        MenuUI.MakeButton(parent, name, label, new Vector2(0f, y), ModeSize, onClick, fontSize: 44f);
+
+    /// <summary>Opens a front-end panel by name, recorded in the back history.</summary>
+    public static void Open(string panelName, Store.GameMode mode)
+    {
+        Store.gameMode = mode;
+        var manager = PanelManager.Inst;
+        var panel = manager?.GetByName(panelName);
+        if (panel is not null) manager!.OpenPanel(panel, false, false);
+    }
+
+    private static void StartTimeTrial()
+    {
+        Store.gameMode = Store.GameMode.TimeTrial;
+        if (!SceneManager.HasScene(SceneRoles.TimeTrial))
+        {
+            MessageBox.Show("The time trial track is not built yet.", null);
+            return;
+        }
+        Loading_Manager.instance.Load_Level(SceneRoles.TimeTrial, 0f, true, false);
+    }
+}

@@ -1,0 +1,14 @@
+namespace KartRace.RaceServer.Matches;
+
+/// <summary>What a match remembers of one player; changed under the match's lock.</summary>
+internal struct MatchSeat
+{
+    /// <summary>Sent a <c>start</c> without being the smallest id: a vote, not a start.</summary>
+    public bool AskedToStart;
+
+    /// <summary>Its own <c>finish</c> has been relayed.</summary>
+    public bool Finished;
+
+    /// <summary>Sent <c>finalizeGame</c> before its <c>finish</c>; relayed right after the finish.</summary>
+    public bool FinalizeHeld;
+}

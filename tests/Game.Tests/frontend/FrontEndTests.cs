@@ -1,0 +1,93 @@
+using KartRace.Engine.InputSystem;
+using KartRace.Engine.Platform;
+using KartRace.Engine.Scenes;
+using KartRace.Engine.UI.Events;
+using KartRace.Game.Frontend;
+using KartRace.Game.Frontend.RacingUI;
+using KartRace.Game.Tests.Support;
+
+namespace KartRace.Game.Tests.Frontend;
+
+/// <summary>Scene 0 as a player meets it: the main panel, its entries and the back key.</summary>
+public class FrontEndTests
+{
+    public static GameSandbox StartFrontEnd()
+    {
+        var sandbox = new GameSandbox();
+        SceneManager.LoadScene(0);
+        sandbox.Host.RunSeconds(0.5f);
+        return sandbox;
+    }
+
+    private static UiPanel Panel(string name) => PanelManager.Inst!.GetByName(name)!;
+
+    [Fact]
+    public void FrontEnd_OpensItsMainPanel_FullyShown_WithItsFirstEntrySelected()
+    {
+        using var sandbox = StartFrontEnd();
+        var main = Panel(FrontEndPanels.Main);
+        Assert.True(main.isOpen);
+        Assert.Equal(1f, main.canvasGroup!.alpha);
+        Assert.True(PanelManager.Inst!.AtRoot);
+        Assert.Same(main.firstSelected!.gameObject, EventSystem.current!.currentSelectedGameObject);
+    }
+
+    [Theory]
+    [InlineData(FrontEndPanels.Career)]
+    [InlineData(FrontEndPanels.Store)]
+    [InlineData(FrontEndPanels.DailyReward)]
+    [InlineData(FrontEndPanels.Online)]
+    [InlineData(FrontEndPanels.Settings)]
+    [InlineData(FrontEndPanels.Controls)]
+    public void EveryPanel_BackKey_ReturnsToTheMainPanel(string name)
+    {
+        using var sandbox = StartFrontEnd();
+        PanelManager.Inst!.JustOpenPanel(Panel(name));
+        sandbox.Host.RunSeconds(0.5f);
+        Assert.True(Panel(name).isOpen);
+        Assert.False(Panel(FrontEndPanels.Main).isOpen);
+
+        sandbox.Host.Press(Key.Escape);
+        sandbox.Host.RunSeconds(0.5f);
+        Assert.True(Panel(FrontEndPanels.Main).isOpen);
+        Assert.False(Panel(name).gameObject.activeSelf);
+        Assert.False(MessageBox.Instance.IsAliveAndShowing());
+    }
+
+    [Fact]
+    public void BackKey_OnTheRoot_AsksToQuit_CancelOnlyHides_ExitQuits()
+    {
+        using var sandbox = StartFrontEnd();
+        sandbox.Host.Press(Key.Escape);
+        var box = MessageBox.Instance!;
+        Assert.True(box.isShowing);
+        Assert.Equal(androidBackButton.QuitQuestion, box.text!.text);
+
+        box.button2!.onClick.Invoke();
+        Assert.False(box.isShowing);
+        Assert.False(Application.quitRequested);
+        Assert.True(Panel(FrontEndPanels.Main).isOpen);
+
+        sandbox.Host.Press(GamepadButton.East);
+        Assert.True(box.isShowing);
+        box.button1!.onClick.Invoke();
+        Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void MainPanel_ByKeys_DownAndEnter_OpensTheNextEntry()
+    {
+        using var sandbox = StartFrontEnd();
+        sandbox.Host.Press(Key.Down);
+        Assert.Equal("TimeTrial", EventSystem.current!.currentSelectedGameObject!.name);
+        sandbox.Host.Press(Key.Down);
+        sandbox.Host.Press(Key.Enter);
+        sandbox.Host.RunSeconds(0.5f);
+        Assert.True(Panel(FrontEndPanels.Online).isOpen);
+    }
+}
+
+internal static class MessageBoxExtensions
+{
+    public static bool IsAliveAndShowing(this MessageBox? box) => box is not null && !box.IsDestroyed && box.isShowing;
+}
