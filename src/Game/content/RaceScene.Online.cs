@@ -16,7 +16,7 @@ namespace KartRace.Game.Content;
 /// <summary>
 /// The online race scene: the ring's world, the local kart in the waiting room, the network client, the level
 /// set (one child per online level, each with its grid of spawn points), the waiting room, the live and final
-/// standings, the connection notice and the canvas of floating name labels.
+/// standings, and the canvas of floating name labels.
 /// </summary>
 public static partial class RaceScene
 {
@@ -167,7 +167,6 @@ public static partial class RaceScene
         BuildWaitingRoom(canvas, gm);
         BuildLiveStandings(canvas);
         BuildFinalStandings(canvas);
-        BuildConnectionNotice(canvas);
     }
 
     private static void BuildWaitingRoom(Canvas canvas, GameManager gm)
@@ -247,18 +246,6 @@ public static partial class RaceScene
         panel.gameObject.AddComponent<StandingsNote>().note = note;
         var done = UIFactory.CreateButton(panel, "ContinueButton", "CONTINUE", GameManager.LeaveOnline, new Vector2(260f, 60f));
         done.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 60f));
-        panel.gameObject.SetActive(false);
-    }
-
-    private static void BuildConnectionNotice(Canvas canvas)
-    {
-        var panel = UIFactory.CreateImage(canvas, GameManager.ConnectionNoticeObject, PanelColor, size: new Vector2(700f, 240f));
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 240f));
-        var message = UIFactory.CreateText(panel, "Message", "", 28f, TextAlign.MiddleCenter, Color.white, new Vector2(660f, 130f));
-        message.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(660f, 130f));
-        panel.gameObject.AddComponent<OnlinePanel>().message = message;
-        var back = UIFactory.CreateButton(panel, "BackButton", "BACK", GameManager.LeaveOnline, new Vector2(220f, 60f));
-        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(220f, 60f));
         panel.gameObject.SetActive(false);
     }
 }

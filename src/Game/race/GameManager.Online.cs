@@ -9,6 +9,8 @@ using KartRace.Game.Kart;
 using KartRace.Game.net;
 using KartRace.Game.Progress;
 using KartRace.Game.Race.Finish;
+using KartRace.Game.Frontend;
+using KartRace.Game.Frontend.Loading;
 using KartRace.Protocol.Framing;
 using KartRace.Protocol.Messages;
 
@@ -26,9 +28,6 @@ public sealed partial class GameManager
 
     /// <summary>The final standings panel of the online scene.</summary>
     public const string OnlineStandingsObject = "OnlineStandings";
-
-    /// <summary>The notice that tells the player the connection is gone, with the way back.</summary>
-    public const string ConnectionNoticeObject = "ConnectionNotice";
 
     /// <summary>Seconds from the first finish seen to the end of the match.</summary>
     public const float FinishTimeoutMs = 14000f;
@@ -436,15 +435,13 @@ public sealed partial class GameManager
             local.finished = true;
         }
         PlayerKeys.Save();
-        var notice = SceneObject.Find(ConnectionNoticeObject) ?? FindInactive(ConnectionNoticeObject);
-        notice?.GetComponent<OnlinePanel>()?.Show(end.Message);
+        MessageBox.Show(end.Message, MessageBox.DefaultButton, string.Empty, _ => LeaveOnline());
     }
 
-    /// <summary>Back to the front end (or, until it exists, the first race).</summary>
+    /// <summary>Back to the front end, through the loader.</summary>
     public static void LeaveOnline()
     {
         Time.timeScale = 1f;
-        if (SceneManager.HasScene(0)) SceneManager.LoadScene(0);
-        else SceneManager.LoadScene(Content.RaceStart.FirstLevel);
+        Loading_Manager.instance.Load_Level(SceneRoles.FrontEnd, 0f, false, false);
     }
 }

@@ -1,6 +1,7 @@
 using KartRace.Engine.Objects;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.UI;
+using KartRace.Game.Frontend;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
 using KartRace.Game.Progress;
@@ -93,9 +94,9 @@ public sealed class OnlineRaceTests
         await match.StopServerAsync();
         match.RunUntil(() => GameManager.OnlineConnectionEnd is not null, "the client notices", 10);
         Assert.Equal(ConnectionEndKind.Lost, GameManager.OnlineConnectionEnd!.Kind);
-        var notice = Panel(GameManager.ConnectionNoticeObject)!;
-        Assert.True(notice.activeInHierarchy);
-        Assert.Equal("Connection to the race server lost", notice.GetComponent<OnlinePanel>()!.message!.text);
+        var box = MessageBox.Instance!;
+        Assert.True(box.isShowing);
+        Assert.Equal("Connection to the race server lost", box.text!.text);
         Assert.True(OnlineMatch.Local.finished);
         match.RunFor(0.5);
 
@@ -103,9 +104,8 @@ public sealed class OnlineRaceTests
         Engine.Storage.Prefs.Unload();
         Assert.Equal(321, PlayerKeys.Current_Money.Get());
 
-        notice.transform.Find("BackButton")!.GetComponent<Engine.UI.Widgets.Button>()!.onClick.Invoke();
-        match.Frame();
-        Assert.NotEqual(KartRace.Game.Content.RaceScene.OnlineSceneName, SceneManager.GetActiveScene().name);
+        box.button1!.onClick.Invoke();
+        match.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 0, "the front end is back", 20);
     }
 
     [Fact]
@@ -114,9 +114,8 @@ public sealed class OnlineRaceTests
         await using var match = OnlineMatch.WithoutServer();
         match.RunUntil(() => GameManager.OnlineConnectionEnd is not null, "the refusal", 15);
         Assert.Equal(ConnectionEndKind.Refused, GameManager.OnlineConnectionEnd!.Kind);
-        var notice = Panel(GameManager.ConnectionNoticeObject)!;
-        Assert.True(notice.activeInHierarchy);
-        Assert.StartsWith("Could not connect to the race server: ", notice.GetComponent<OnlinePanel>()!.message!.text);
+        Assert.True(MessageBox.Instance!.isShowing);
+        Assert.StartsWith("Could not connect to the race server: ", MessageBox.Instance.text!.text);
         Assert.False(GameManager.isStarted);
     }
 }
