@@ -30,9 +30,11 @@ public static class FinishScreenBuilder
         var root = canvas.gameObject;
         root.AddComponent<CanvasGroup>();
         UIFactory.CreatePanel(root.transform, "Dim", new Color(0.03f, 0.05f, 0.1f, 0.8f));
-        var screen = root.AddComponent<FinishScreen>();
+        var screen = root.AddComponent<FinalMenuScript>();
+        // The second menu set: it lowers the sun behind the results as they show, never during the race.
+        root.AddComponent<KartRace.Game.Frontend.RaceMenus.IngameMenus>();
 
-        screen.T_Final = Label(root.transform, "T_Final", FinishScreen.WonCaption, 96f, new Vector2(0f, 400f), new Vector2(1600f, 150f), Gold);
+        screen.T_Final = Label(root.transform, "T_Final", FinalMenuScript.WonCaption, 96f, new Vector2(0f, 400f), new Vector2(1600f, 150f), Gold);
         screen.T_Final.bold = true;
         screen.ResultLine = Label(root.transform, "ResultLine", "", 44f, new Vector2(0f, 300f), new Vector2(900f, 64f), Color.white);
 
@@ -100,11 +102,11 @@ public static class FinishScreenBuilder
         }
     }
 
-    private static void BuildButtons(Transform parent, FinishScreen screen)
+    private static void BuildButtons(Transform parent, FinalMenuScript screen)
     {
         screen.RetryRaceButton = Button(parent, "RetryRaceButton", "RETRY", -380f, -420f, screen.OnClick_Restart);
-        screen.HomeBtn = Button(parent, "HomeBtn", "HOME", 0f, -420f, screen.OnClick_Home);
-        screen.NextRaceButton = Button(parent, "NextRaceButton", "NEXT", 380f, -420f, screen.OnClick_Next);
+        screen.HomeBtn = Button(parent, "HomeBtn", "MAIN MENU", 0f, -420f, screen.OnClick_Main);
+        screen.ButtonNext = Button(parent, "NextRaceButton", "NEXT", 380f, -420f, screen.OnClick_Next);
         // After a loss it takes the retry button's place.
         screen.ButtonRestart = Button(parent, "ButtonRestart", "TRY AGAIN", -380f, -420f, screen.OnClick_Restart);
     }

@@ -237,7 +237,7 @@ public sealed partial class GameManager
         group.interactable = false;
         FinishScreenReady = false;
         FinishMenu.SetActive(true);
-        FinishMenu.GetComponent<FinishScreen>()?.Show(win);
+        FinishMenu.GetComponent<FinalMenuScript>()?.Show(win);
         StartCoroutine(FadeInFinish(group));
     }
 
@@ -256,7 +256,7 @@ public sealed partial class GameManager
 
     private Text? FinalCaption()
     {
-        var screen = FinishMenu?.GetComponent<FinishScreen>();
+        var screen = FinishMenu?.GetComponent<FinalMenuScript>();
         if (screen?.T_Final is { } caption) return caption;
         return FinishObject("T_Final")?.GetComponent<Text>();
     }

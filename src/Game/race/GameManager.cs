@@ -10,6 +10,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Race;
 
@@ -192,7 +193,12 @@ public sealed partial class GameManager : ByteUtils
         var points = PlayerCar.pointList;
         if (points is null)
         {
-            Refuse("its track points could not be built");
+            Refuse(PointsProblem ?? "its track points could not be built");
+            return;
+        }
+        if (TrackPointRules.Problem(LevelGameMode, points.Count, startPoint, finishPoint, PointsSource) is { } tooFew)
+        {
+            Refuse(tooFew);
             return;
         }
 

@@ -54,6 +54,8 @@ public sealed class DrivingScene : IDisposable
             o.AddComponent<TrackPoint>();
             return o;
         });
+        // The straight test track in edit mode: checkpoints to drive through, no resets.
+        TextResources.Register("Plain_Puntos", TrackPointSources.DefaultStraightTrackText());
         SceneManager.Register("Plain", _ =>
         {
             new SceneObject("Gameplay_Finished");
@@ -69,6 +71,7 @@ public sealed class DrivingScene : IDisposable
             var gm = new SceneObject("GameManager").AddComponent<GameManager>();
             gm.pointT = "plainPointT";
             gm.LevelGameMode = GameManager.levelMode.circuit;
+            gm.editmode = true;
             addToScene?.Invoke();
         });
         SceneManager.LoadScene("Plain");

@@ -17,13 +17,23 @@ public sealed class TestRaceScene : IDisposable
 {
     public const string SceneName = "TestRace", TriggerTemplate = "testPointT";
 
+    /// <summary>The points resource the scene reads when the test names none.</summary>
+    public const string DefaultPointsName = SceneName + "_Puntos";
+
     private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-race-tests-" + Guid.NewGuid().ToString("N"));
 
     public TestRaceScene(Action<GameManager>? setUp = null, bool start = true, params (string name, string text)[] texts)
     {
         // Clearing the registrations keeps one test's text resources out of the next.
         Host = new HeadlessHost(clearRegistrations: true);
-        foreach (var (name, text) in texts) TextResources.Register(name, text);
+        // Without a points file of its own the scene races the straight test track, in edit mode as it always has.
+        TextResources.Register(DefaultPointsName, TrackPointSources.DefaultStraightTrackText());
+        bool ownDefault = false;
+        foreach (var (name, text) in texts)
+        {
+            TextResources.Register(name, text);
+            ownDefault |= name == DefaultPointsName;
+        }
         Prefs.UseFolder(_saveDir);
         GameManager.isStarted = false;
         PlayerCar.player = null;
@@ -47,6 +57,7 @@ public sealed class TestRaceScene : IDisposable
             Manager.pointT = TriggerTemplate;
             Manager.goal = new SceneObject("Goal");
             setUp?.Invoke(Manager);
+            if (!ownDefault && Manager.pointsFile.Length <= 2 && Manager.envType <= GameManager.EnvironmentType.World_2) Manager.editmode = true;
         });
         SceneManager.LoadScene(SceneName);
         if (start) Host.Step();

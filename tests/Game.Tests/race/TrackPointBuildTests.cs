@@ -10,7 +10,7 @@ namespace KartRace.Game.Tests.Race;
 public class TrackPointBuildTests
 {
     [Fact]
-    public void NoPointsFile_GivesTheStraightTrack_With299Triggers()
+    public void StraightTestTrack_Gets299Triggers_OnTheirOwnPoints()
     {
         using var race = new TestRaceScene();
         Assert.Equal(300, PlayerCar.pointList!.Count);

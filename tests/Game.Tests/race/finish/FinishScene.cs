@@ -78,7 +78,7 @@ public sealed class FinishScene : IDisposable
     public PlayerCar Player { get; private set; } = null!;
     public PlayerCar[] Computers { get; private set; } = Array.Empty<PlayerCar>();
 
-    public FinishScreen Screen => Manager.FinishMenu!.GetComponent<FinishScreen>()!;
+    public FinalMenuScript Screen => Manager.FinishMenu!.GetComponent<FinalMenuScript>()!;
 
     public EndPlayer Podium => Manager.ForPlayers!.GetComponent<EndPlayer>()!;
 
