@@ -1,5 +1,6 @@
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
+using KartRace.Game.Race;
 using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Content;
@@ -22,10 +23,10 @@ public static partial class RaceTemplates
     {
         Templates.Register(CheckpointTemplate, BuildCheckpoint);
         Templates.Register(Kart.PlayerAnimController.SparkName, BuildSpark);
-        // The race controller starts "Music_World_<n>" for its world; every world plays the synthesised loop for now.
+        // The race controller starts its world's music; every world plays the synthesised loop for now.
         for (int world = 1; world <= 6; world++)
         {
-            string name = "Music_World_" + world;
+            string name = RaceObjectNames.Music(world);
             Templates.Register(name, () => BuildMusic(name));
         }
     }
@@ -34,7 +35,7 @@ public static partial class RaceTemplates
     {
         var o = new SceneObject(name);
         var source = o.AddComponent<Engine.Audio.AudioSource>();
-        source.clip = MusicClip ??= Engine.Audio.AudioSynth.MusicLoop();
+        source.clip = MusicClip ??= Audio.AudioSynth.MusicLoop();
         source.loop = true;
         source.volume = 0.5f;
         source.spatialBlend = 0f;

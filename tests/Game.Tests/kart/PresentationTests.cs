@@ -10,6 +10,7 @@ using KartRace.Engine.Resources;
 using KartRace.Engine.UI;
 using KartRace.Game.Items;
 using KartRace.Game.Kart;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Tests.Kart;
 
@@ -141,8 +142,7 @@ public class PresentationTests
     private static (PlayerCar car, Wheels wheel, Rigidbody body) FloatingKart()
     {
         // Before the start no force acts: the test alone sets the velocity.
-        KartRace.Game.Race.GameManager.ResetSceneStatics();
-        KartRace.Game.Race.GameManager.isStarted = false;
+        GameReset.All();
         PlayerCar? car = null;
         Wheels? wheel = null;
         Rigidbody? body = null;

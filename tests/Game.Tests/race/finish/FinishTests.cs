@@ -87,7 +87,6 @@ public class FinishTests
         Assert.False(Prefs.HasKey("World_11"));
         Assert.False(Prefs.HasKey("World_1_Levels"));
         Assert.Equal(OnlineFinishCountdown, multiplayerCountdown);
-        multiplayerCountdown = -1f;
     }
 
     [Theory]
