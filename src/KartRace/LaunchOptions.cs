@@ -17,5 +17,6 @@ public sealed record LaunchOptions
     public string? Host { get; init; }
     public int? Port { get; init; }
     public string? Name { get; init; }
+    public bool NoItems { get; init; }
     public int? Karts { get; init; }
 }

@@ -18,7 +18,8 @@ var port = new Option<int?>("--port") { Description = "Race server port (default
 var name = new Option<string?>("--name") { Description = "Online name for this run (3-16 characters)." };
 var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the player's included: 1 to 12 (up to 48 with --bench)." };
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, online, host, port, name };
+var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -33,6 +34,7 @@ root.SetAction(parse =>
         Bench = parse.GetValue(bench),
         AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
+        NoItems = parse.GetValue(noItems),
         Karts = parse.GetValue(karts),
         Online = parse.GetValue(online),
         Host = parse.GetValue(host),
@@ -40,6 +42,7 @@ root.SetAction(parse =>
         Name = parse.GetValue(name),
     };
     EmbeddedRaceServer.Install();
+    KartRace.Game.Items.TrackItems.LaunchDefault = !options.NoItems;
     if (options.Karts is int n)
     {
         int most = options.Bench ? RaceStart.MaxBenchKarts : RaceStart.MaxRaceKarts;
