@@ -5,6 +5,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Game.Content;
 using KartRace.Game.Content.Frontend;
 using KartRace.Game.Frontend.Loading;
+using KartRace.Game.Frontend.Settings;
 using KartRace.Game.Kart;
 
 namespace KartRace;
@@ -33,6 +34,8 @@ internal static class WindowRun
 
     private static int Open(LaunchOptions options)
     {
+        GameSettings.ApplyStored();
+        var placement = WindowPlacement.Stored();
         DemoScene.Register();
         GalleryScene.Register();
         ProbeScene.Register();
@@ -53,6 +56,11 @@ internal static class WindowRun
         int? raceLevel = options.Level ?? (bench is not null ? RaceStart.FirstLevel : null);
         var desktop = new DesktopOptions
         {
+            Width = placement.Width,
+            Height = placement.Height,
+            X = placement.X,
+            Y = placement.Y,
+            FullScreen = placement.FullScreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Uncapped = options.FpsUncapped || bench is not null,
@@ -61,6 +69,7 @@ internal static class WindowRun
         var result = DesktopHost.Run(desktop, () =>
         {
             if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
+            WindowPlacement.RememberAtQuit();
             if (raceLevel is int index)
             {
                 // A race asked for on the command line starts the way every race does: through the loader.

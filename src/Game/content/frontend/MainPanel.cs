@@ -28,7 +28,7 @@ public static class MainPanel
             "The daily reward is coming: a bonus of coins for every day you come back."));
         FrontEndPanels.Register(FrontEndPanels.Online, parent => ComingPanel.Build(parent, "ONLINE",
             "Online races are coming: up to six players on one track."));
-        FrontEndPanels.Register(FrontEndPanels.Settings, parent => ComingPanel.Build(parent, "SETTINGS", "The settings are coming."));
+        FrontEndPanels.Register(FrontEndPanels.Settings, SettingsPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Controls, parent => ComingPanel.Build(parent, "CONTROLS", "The key map is coming."));
     }
 
