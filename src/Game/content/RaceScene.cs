@@ -31,7 +31,7 @@ public static partial class RaceScene
         // Found by name and hidden by the race controller as the scene starts.
         FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
-        _ = new SceneObject("BG");
+        _ = new SceneObject(RaceObjectNames.Backdrop);
 
         BuildWorld(level, points);
         var goal = BuildGoal(points);
@@ -96,7 +96,7 @@ public static partial class RaceScene
     /// <summary>The grid stands behind point 0 facing along the track, so the first trigger every kart meets is the start line's.</summary>
     private static SceneObject BuildGrid(LevelContent level, List<Vector3> points)
     {
-        var grid = new SceneObject("_Cars");
+        var grid = new SceneObject(RaceObjectNames.Grid);
         if (points.Count > 1)
         {
             var heading = HeadingAt(points, points.Count - 1, Quaternion.Identity);

@@ -53,7 +53,7 @@ public sealed partial class GameManager
     {
         if (envType > EnvironmentType.World_2) return ReadSpline(points);
         if (file is not null) return ParseInto(file, "the passed points text", points);
-        string name = pointsFile.Length > 2 ? pointsFile : SceneManager.GetActiveScene().name + "_Puntos";
+        string name = pointsFile.Length > 2 ? pointsFile : SceneManager.GetActiveScene().name + RaceObjectNames.PointsSuffix;
         PointsSource = name;
         // No track is no race: a stand-in track would have no road drawn under it.
         var text = TextResources.Find(name);
@@ -95,7 +95,7 @@ public sealed partial class GameManager
             FailPoints("an empty track cannot be reversed");
             return false;
         }
-        var grid = SceneObject.Find("_Cars");
+        var grid = SceneObject.Find(RaceObjectNames.Grid);
         grid?.transform.Rotate(Vec3.up, 180f, Space.World);
         TrackPointSources.Reverse(points);
         return true;

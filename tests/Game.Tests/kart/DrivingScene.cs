@@ -58,8 +58,8 @@ public sealed class DrivingScene : IDisposable
         TextResources.Register("Plain_Puntos", TrackPointSources.DefaultStraightTrackText());
         SceneManager.Register("Plain", _ =>
         {
-            new SceneObject("Gameplay_Finished");
-            new SceneObject("ScriptToEnable");
+            new SceneObject(RaceObjectNames.FinishScreen);
+            new SceneObject(RaceObjectNames.Podium);
             var ground = new MeshBuilder();
             const float h = 3000f;
             ground.Quad(new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h), Vec3.up, Color.white);

@@ -84,7 +84,6 @@ public class FinishTests
         Assert.False(Prefs.HasKey("Current_Money"));
         Assert.Equal(1, Prefs.GetInt("World_11"));
         Assert.Equal(OnlineFinishCountdown, multiplayerCountdown);
-        multiplayerCountdown = -1f;
     }
 
     [Theory]
