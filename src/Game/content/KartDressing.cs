@@ -5,6 +5,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Game.Kart;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Content;
 
@@ -56,7 +57,7 @@ public static class KartDressing
         hit.clip = HitClip;
         hit.playOnAwake = false;
         hit.spatialBlend = 1f;
-        hit.outputAudioMixerGroup = Group("SFX");
+        hit.outputAudioMixerGroup = GameMixer.Group(GameMixer.SfxGroup);
         pivot.AddComponent<PlayerAnimController>();
         pivot.AddComponent<RiderPose>();
         return pivot;
@@ -113,16 +114,6 @@ public static class KartDressing
         source.volume = 0.35f;
         source.minDistance = 4f;
         source.maxDistance = 120f;
-        source.outputAudioMixerGroup = Group("Engine");
-    }
-
-    private static AudioMixerGroup? Group(string name)
-    {
-        var groups = AudioMixer.Game.groups;
-        for (int i = 0; i < groups.Count; i++)
-        {
-            if (groups[i].name == name) return groups[i];
-        }
-        return null;
+        source.outputAudioMixerGroup = GameMixer.Group(GameMixer.EngineGroup);
     }
 }

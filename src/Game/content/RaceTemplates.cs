@@ -35,7 +35,7 @@ public static partial class RaceTemplates
     {
         var o = new SceneObject(name);
         var source = o.AddComponent<Engine.Audio.AudioSource>();
-        source.clip = MusicClip ??= Engine.Audio.AudioSynth.MusicLoop();
+        source.clip = MusicClip ??= Audio.AudioSynth.MusicLoop();
         source.loop = true;
         source.volume = 0.5f;
         source.spatialBlend = 0f;

@@ -11,6 +11,7 @@ using KartRace.Engine.Timing;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
 using KartRace.Game.Race.Track;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Race;
 
@@ -169,8 +170,8 @@ public sealed partial class GameManager : ByteUtils
             Refuse("the scene has no kart");
             return;
         }
-        mixerS = cars[0].GetComponent<Engine.Audio.AudioSource>()?.outputAudioMixerGroup?.audioMixer ?? Engine.Audio.AudioMixer.Game;
-        mixerS.SetFloat(Engine.Audio.AudioMixer.EngineVolume, 0f);
+        mixerS = cars[0].GetComponent<Engine.Audio.AudioSource>()?.outputAudioMixerGroup?.audioMixer ?? GameMixer.Shared;
+        mixerS.SetFloat(GameMixer.EngineVolume, 0f);
 
         pointsParent = new SceneObject(RaceObjectNames.PointsParent);
         getlevelpoints(false, null);

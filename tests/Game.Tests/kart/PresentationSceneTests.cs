@@ -3,6 +3,7 @@ using KartRace.Engine.InputSystem;
 using KartRace.Engine.Maths;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Tests.Kart;
 
@@ -15,7 +16,7 @@ public class PresentationSceneTests
         var car = scene.Player;
         var engine = car.aaudio!;
         Assert.True(engine.isPlaying);
-        Assert.Equal(AudioMixer.EngineVolume, engine.outputAudioMixerGroup!.volumeParameter);
+        Assert.Equal(GameMixer.EngineVolume, engine.outputAudioMixerGroup!.volumeParameter);
         scene.RunToGo();
         scene.Hold(Key.W, true);
         var gears = new HashSet<int>();
