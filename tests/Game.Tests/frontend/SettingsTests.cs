@@ -1,3 +1,4 @@
+using KartRace.Game.Audio;
 using KartRace.Engine.Audio;
 using KartRace.Engine.Platform;
 using KartRace.Engine.Rendering;
@@ -120,9 +121,9 @@ public class SettingsTests
         {
             using var again = new GameSandbox();
             Prefs.UseFolder(folder + "-kept");
-            AudioMixer.Game.SetFloat(AudioMixer.MusicVolume, 0f);
+            GameMixer.Shared.SetFloat(GameMixer.MusicVolume, 0f);
             GameSettings.ApplyStored();
-            Assert.True(AudioMixer.Game.GetFloat(AudioMixer.MusicVolume, out float db));
+            Assert.True(GameMixer.Shared.GetFloat(GameMixer.MusicVolume, out float db));
             Assert.Equal(-40f, db);
             Assert.Equal(2, QualitySettings.GetQualityLevel());
         }
@@ -161,7 +162,7 @@ public class SettingsTests
         box.button1!.onClick.Invoke();
         Assert.False(PlayerKeys.Current_Money.Exists);
         Assert.False(Prefs.IsDirty);
-        Assert.True(AudioMixer.Game.GetFloat(AudioMixer.MusicVolume, out float db));
+        Assert.True(GameMixer.Shared.GetFloat(GameMixer.MusicVolume, out float db));
         Assert.Equal(0f, db);
         Assert.True(sandbox.Host.RunUntil(() => !Loading_Manager.instance.isLoading, 5f));
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);

@@ -1,3 +1,4 @@
+using KartRace.Game.Audio;
 using System.Numerics;
 using KartRace.Engine.Audio;
 using KartRace.Engine.Objects;
@@ -38,8 +39,8 @@ public static class SettingsPanel
         var screen = panel.gameObject.AddComponent<SettingsScreen>();
 
         int row = 0;
-        var music = VolumeSlider(t, row++, "Music volume", AudioMixer.MusicVolume, PlayerKeys.musicVolumen.Get(), sound.SetMusicVolume);
-        VolumeSlider(t, row++, "Effects volume", AudioMixer.SfxVolume, PlayerKeys.SFXVolumen.Get(), sound.SetSFXVolume);
+        var music = VolumeSlider(t, row++, "Music volume", GameMixer.MusicVolume, PlayerKeys.musicVolumen.Get(), sound.SetMusicVolume);
+        VolumeSlider(t, row++, "Effects volume", GameMixer.SfxVolume, PlayerKeys.SFXVolumen.Get(), sound.SetSFXVolume);
         Choice(t, row++, "Sound", OnOff, PlayerKeys.Audio_Status.Get() == 1 ? 0 : 1, i => audio.SetAudio(i == 0));
         screen.windowMode = Choice(t, row++, "Window", WindowModes, Screen.fullScreen ? 1 : 0, GameSettings.SetWindowMode);
         Choice(t, row++, "Graphics quality", QualitySettings.names, PlayerKeys.GraphicsQuality.Get(), GameSettings.SetQuality);

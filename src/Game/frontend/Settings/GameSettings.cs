@@ -1,3 +1,4 @@
+using KartRace.Game.Audio;
 using KartRace.Engine.Audio;
 using KartRace.Engine.Platform;
 using KartRace.Engine.Rendering;
@@ -10,9 +11,9 @@ public static class GameSettings
 {
     public static void ApplyStored()
     {
-        var mixer = AudioMixer.Game;
-        mixer.SetFloat(AudioMixer.MusicVolume, PlayerKeys.musicVolumen.Get());
-        mixer.SetFloat(AudioMixer.SfxVolume, PlayerKeys.SFXVolumen.Get());
+        var mixer = GameMixer.Shared;
+        mixer.SetFloat(GameMixer.MusicVolume, PlayerKeys.musicVolumen.Get());
+        mixer.SetFloat(GameMixer.SfxVolume, PlayerKeys.SFXVolumen.Get());
         AudioListener.volume = PlayerKeys.Audio_Status.Get() == 1 ? 1f : 0f;
         QualitySettings.renderScale = setResolution.Clamp(PlayerKeys.resolution.Get());
         QualitySettings.SetQualityLevel(PlayerKeys.GraphicsQuality.Get());

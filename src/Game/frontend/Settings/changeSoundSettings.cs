@@ -1,3 +1,4 @@
+using KartRace.Game.Audio;
 using KartRace.Engine.Audio;
 using KartRace.Engine.Objects;
 using KartRace.Game.Progress;
@@ -17,20 +18,20 @@ public sealed class changeSoundSettings : Behaviour
 
     protected override void Start()
     {
-        am ??= AudioMixer.Game;
+        am ??= GameMixer.Shared;
         audioMixer = am;
         audioSource = gameObject.AddComponent<AudioSource>();
         audioSource.playOnAwake = false;
         var sfx = am.FindMatchingGroups("SFX");
         if (sfx.Length > 0) audioSource.outputAudioMixerGroup = sfx[0];
-        am.SetFloat(AudioMixer.MusicVolume, PlayerKeys.musicVolumen.Get());
-        am.SetFloat(AudioMixer.SfxVolume, PlayerKeys.SFXVolumen.Get());
+        am.SetFloat(GameMixer.MusicVolume, PlayerKeys.musicVolumen.Get());
+        am.SetFloat(GameMixer.SfxVolume, PlayerKeys.SFXVolumen.Get());
     }
 
     public void SetMusicVolume(float v)
     {
         float level = VolumeMapping.ToDecibels(v);
-        (audioMixer ?? AudioMixer.Game).SetFloat(AudioMixer.MusicVolume, level);
+        (audioMixer ?? GameMixer.Shared).SetFloat(GameMixer.MusicVolume, level);
         PlayerKeys.musicVolumen.Set(level);
     }
 
@@ -38,7 +39,7 @@ public sealed class changeSoundSettings : Behaviour
     {
         if (audioSource is not null && !audioSource.isPlaying && engineTester is not null) audioSource.PlayOneShot(engineTester);
         float level = VolumeMapping.ToDecibels(v);
-        (audioMixer ?? AudioMixer.Game).SetFloat(AudioMixer.SfxVolume, level);
+        (audioMixer ?? GameMixer.Shared).SetFloat(GameMixer.SfxVolume, level);
         PlayerKeys.SFXVolumen.Set(level);
     }
 }

@@ -1,3 +1,4 @@
+using KartRace.Game.Audio;
 using KartRace.Engine.Audio;
 using KartRace.Engine.Objects;
 using KartRace.Engine.UI.Widgets;
@@ -8,7 +9,7 @@ namespace KartRace.Game.Frontend.Settings;
 public sealed class getMixerVolumen : Behaviour
 {
     /// <summary>The mixer parameter the slider shows.</summary>
-    public string groupName = AudioMixer.MusicVolume;
+    public string groupName = GameMixer.MusicVolume;
 
     protected override void Start() => Refresh();
 
@@ -16,7 +17,7 @@ public sealed class getMixerVolumen : Behaviour
     {
         var slider = GetComponent<Slider>();
         if (slider is null) return;
-        var mixer = changeSoundSettings.audioMixer ?? AudioMixer.Game;
+        var mixer = changeSoundSettings.audioMixer ?? GameMixer.Shared;
         mixer.GetFloat(groupName, out float db);
         slider.SetValueWithoutNotify(VolumeMapping.ToSlider(db));
     }
