@@ -35,7 +35,9 @@ internal static class WindowRun
     private static int Open(LaunchOptions options)
     {
         GameSettings.ApplyStored();
-        var placement = WindowPlacement.Stored();
+        // A scripted run opens at the size it was written for, whatever a player's last window was.
+        var placement = options.Frames is null && options.Screenshot is null && !options.Bench
+            ? WindowPlacement.Stored() : WindowPlacement.Default;
         DemoScene.Register();
         GalleryScene.Register();
         ProbeScene.Register();
@@ -69,7 +71,8 @@ internal static class WindowRun
         var result = DesktopHost.Run(desktop, () =>
         {
             if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
-            WindowPlacement.RememberAtQuit();
+            // A scripted run (frames, screenshots, benchmarks) is not a player's session: its window is not remembered.
+            if (options.Frames is null && options.Screenshot is null && bench is null) WindowPlacement.RememberAtQuit();
             if (raceLevel is int index)
             {
                 // A race asked for on the command line starts the way every race does: through the loader.

@@ -8,6 +8,9 @@ public static class WindowPlacement
 {
     public readonly record struct Placement(int? X, int? Y, int Width, int Height, bool FullScreen);
 
+    /// <summary>The first run's window: 1280x720, centred, not full screen.</summary>
+    public static readonly Placement Default = new(null, null, PlayerKeys.WindowWidth.Absent, PlayerKeys.WindowHeight.Absent, false);
+
     /// <summary>The remembered placement; the place is left out when none was remembered (the window then opens centred).</summary>
     public static Placement Stored()
     {
