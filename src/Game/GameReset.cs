@@ -75,6 +75,10 @@ public static class GameReset
         Chronometer.tiempo = 0f;
         CameraCode.Instance = null;
         Pooler.instance = null;
+        sfx.instance = null;
+        coin.instance = null;
+        coin.coinTextS = null;
+        TrackItems.Enabled = TrackItems.LaunchDefault;
 
         Store.gameMode = Store.GameMode.None;
         Store.PlayReady = false;

@@ -13,5 +13,6 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public bool AutoPilot { get; init; }
     public bool FpsUncapped { get; init; }
+    public bool NoItems { get; init; }
     public int? Karts { get; init; }
 }

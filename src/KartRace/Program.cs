@@ -14,7 +14,8 @@ var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync a
 
 var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the player's included: 1 to 12 (up to 48 with --bench)." };
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts };
+var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -29,8 +30,10 @@ root.SetAction(parse =>
         Bench = parse.GetValue(bench),
         AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
+        NoItems = parse.GetValue(noItems),
         Karts = parse.GetValue(karts),
     };
+    KartRace.Game.Items.TrackItems.LaunchDefault = !options.NoItems;
     if (options.Karts is int n)
     {
         int most = options.Bench ? RaceStart.MaxBenchKarts : RaceStart.MaxRaceKarts;

@@ -16,6 +16,7 @@ public static class GameScenes
         GameReset.Register();
         TextResources.AddEmbedded(typeof(GameScenes).Assembly);
         RaceTemplates.Register();
+        ItemTemplates.Register();
         for (int i = 0; i < Levels.Length; i++)
         {
             var level = Levels[i];
