@@ -88,6 +88,7 @@ public static class GameReset
         Store.openStoreInmediatelly = false;
         Store.LevelToLoad = 1;
         MainMenu.SelectedLevel = 0;
+        Frontend.Settings.changeSoundSettings.audioMixer = null;
         TCPClient.Instance = null;
         TCPClient.onActions.Clear();
         TCPClient.actionObjects.Clear();

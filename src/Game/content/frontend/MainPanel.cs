@@ -27,7 +27,7 @@ public static class MainPanel
         FrontEndPanels.Register(FrontEndPanels.DailyReward, parent => ComingPanel.Build(parent, "DAILY REWARD",
             "The daily reward is coming: a bonus of coins for every day you come back."));
         FrontEndPanels.Register(FrontEndPanels.Online, OnlineEntryPanel.Build);
-        FrontEndPanels.Register(FrontEndPanels.Settings, parent => ComingPanel.Build(parent, "SETTINGS", "The settings are coming."));
+        FrontEndPanels.Register(FrontEndPanels.Settings, SettingsPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Controls, parent => ComingPanel.Build(parent, "CONTROLS", "The key map is coming."));
     }
 
