@@ -5,6 +5,8 @@ using KartRace.Engine.Rendering;
 using KartRace.Engine.UI;
 using KartRace.Engine.UI.Events;
 using KartRace.Engine.UI.Widgets;
+using KartRace.Game.Frontend;
+using KartRace.Game.Frontend.RaceMenus;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Hud;
@@ -56,6 +58,8 @@ public static partial class RaceScene
         gm.DefaultControlsPanel = DefaultPanel(root, gm);
         gm.AutoControlsPanel = AutoPanel(root);
         KeepKeysForDriving(canvas);
+        canvas.gameObject.AddComponent<TouchControlsVisibility>().panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
+        BuildKeyHints(root);
     }
 
     /// <summary>
@@ -69,6 +73,19 @@ public static partial class RaceScene
         {
             widget.navigation = none;
         }
+    }
+
+    /// <summary>The first race's strip of the keys that matter, under the top panels.</summary>
+    private static void BuildKeyHints(Transform root)
+    {
+        var back = UIFactory.CreateImage(root, "KeyHints", new Color(0f, 0f, 0f, 0.55f), size: new Vector2(860f, 40f));
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(860f, 40f));
+        var text = UIFactory.CreateText(back.transform, "Text", KeyMap.FirstRaceHint, 24f, TextAlign.MiddleCenter, Color.white);
+        text.rectTransform.Stretch();
+        text.raycastTarget = false;
+        var hints = back.gameObject.AddComponent<KeyHints>();
+        hints.group = back.gameObject.AddComponent<CanvasGroup>();
     }
 
     /// <summary>The default scheme: steering arrows on the left, pedals and the gear slider on the right.</summary>

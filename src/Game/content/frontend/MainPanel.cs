@@ -29,7 +29,7 @@ public static class MainPanel
         FrontEndPanels.Register(FrontEndPanels.Online, parent => ComingPanel.Build(parent, "ONLINE",
             "Online races are coming: up to six players on one track."));
         FrontEndPanels.Register(FrontEndPanels.Settings, SettingsPanel.Build);
-        FrontEndPanels.Register(FrontEndPanels.Controls, parent => ComingPanel.Build(parent, "CONTROLS", "The key map is coming."));
+        FrontEndPanels.Register(FrontEndPanels.Controls, ControlsPanel);
     }
 
     public static UiPanel Build(Transform parent)
@@ -49,6 +49,16 @@ public static class MainPanel
         MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(0f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
         MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(420f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
         panel.firstSelected = career;
+        return panel;
+    }
+
+    /// <summary>The key map for keyboard and gamepad.</summary>
+    private static UiPanel ControlsPanel(Transform parent)
+    {
+        var panel = MenuUI.Panel(parent, FrontEndPanels.Controls);
+        MenuUI.Heading(panel.transform, "CONTROLS", 430f, 80f);
+        KeyMapView.Build(panel.transform, 320f);
+        panel.firstSelected = ComingPanel.BackButton(panel.transform, -440f);
         return panel;
     }
 
