@@ -34,6 +34,10 @@ internal static class WindowRun
 
     private static int Open(LaunchOptions options)
     {
+        if (options.Host is not null) Game.net.OnlineSettings.Host = options.Host;
+        if (options.Port is int port) Game.net.OnlineSettings.Port = port;
+        if (options.Laps is int laps && laps > 0) RaceBots.OnlineTracks.LapsOverride = laps;
+        if (options.Name is { } name && Game.net.PlayerNames.Refusal(name) is null) Game.Progress.PlayerKeys.userName.Set(name.Trim());
         GameSettings.ApplyStored();
         // A scripted run opens at the size it was written for, whatever a player's last window was.
         var placement = options.Frames is null && options.Screenshot is null && !options.Bench
@@ -55,7 +59,7 @@ internal static class WindowRun
         }
         // --bench races the first level (or the one asked for) on the autopilot and times it.
         var bench = options.Bench && sceneName is null ? new WindowBench() : null;
-        int? raceLevel = options.Level ?? (bench is not null ? RaceStart.FirstLevel : null);
+        int? raceLevel = options.Online ? RaceScene.OnlineBuildIndex : options.Level ?? (bench is not null ? RaceStart.FirstLevel : null);
         var desktop = new DesktopOptions
         {
             Width = placement.Width,

@@ -22,6 +22,8 @@ public static class GameScenes
             var level = Levels[i];
             SceneManager.Register(level.BuildIndex, level.SceneName, scene => RaceScene.Build(level));
         }
+        RaceScene.RegisterOnline();
+        SceneManager.Register(RaceScene.OnlineBuildIndex, RaceScene.OnlineSceneName, scene => RaceScene.BuildOnline());
         // After the levels: the career panel lists the levels that have a scene.
         FrontEndScene.Register();
     }

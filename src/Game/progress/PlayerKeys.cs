@@ -85,6 +85,7 @@ public static class PlayerKeys
     /// <summary>The online name; absent, each reader uses <see cref="DefaultUserName"/>.</summary>
     public static readonly StringKey userName = new("userName", "", "the name shown to other players online");
     public static readonly StringKey PlayerName = new("PlayerName", "", "name typed into the name prompt, trimmed");
+    public static readonly StringKey InstallId = new("InstallId", "", "random id made once per installation; the default online name uses its start");
     public static readonly IntKey GDPR_Window = new("GDPR_Window", 0, "1: the terms window has been accepted");
 
     // Written, never read
