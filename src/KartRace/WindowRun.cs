@@ -70,7 +70,7 @@ internal static class WindowRun
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Uncapped = options.FpsUncapped || bench is not null,
-            FramePresented = bench is null ? null : bench.OnFrame,
+            FramePresented = bench is null ? new FrontEndReadyProbe().OnFrame : bench.OnFrame,
         };
         var result = DesktopHost.Run(desktop, () =>
         {
