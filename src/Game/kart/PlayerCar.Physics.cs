@@ -20,7 +20,13 @@ public sealed partial class PlayerCar
 
     public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
 
-    protected override void Start() => StartCoroutine(StartRoutine());
+    protected override void Start()
+    {
+        visualPlayer ??= transform.Find("Model")?.gameObject;
+        // Not in the frame that created the kart: the join that made it may still be dispatching.
+        if (Online && Human) initMultiplayer();
+        StartCoroutine(StartRoutine());
+    }
 
     private IEnumerator StartRoutine()
     {
@@ -30,7 +36,8 @@ public sealed partial class PlayerCar
         FindPresentation();
         yield return null;
 
-        GameManager.playernum++;
+        // Online the count comes from the kart list alone.
+        if (!InOnlineRace) GameManager.playernum++;
         GM = GameManager.gamemanager;
         if (PlayerCar.pointList is null && GM.IsAlive()) GM!.getlevelpoints(false, null);
         Initialize();
@@ -91,6 +98,7 @@ public sealed partial class PlayerCar
         var rb = _body;
         if (!Initialized || rb is null) return;
         FallCheck();
+        if (Online && Human && GameManager.isStarted) checkOnlineInput();
 
         if (GameManager.count < 1f)
         {
@@ -145,6 +153,8 @@ public sealed partial class PlayerCar
         if (transform.up.Y > 0.7f) rb.AddForce(imp * dt);
 
         if (mySpeed > maxSpeedToTurn) rb.AddTorque(_motion.turnVec * dt);
+        if (Online) EaseVisual();
+        else PeriodicReport();
     }
 
     /// <summary>Warns the local player after a second of moving steadily away from the point after next.</summary>

@@ -191,6 +191,7 @@ public sealed partial class GameManager : ByteUtils
         if (LevelGameMode is levelMode.race or levelMode.timeTrial && !PlaceGoal(points)) return;
         playerLap = 1;
         StartMusic();
+        if (multiplayer) initMultiplayer();
     }
 
     private bool PlaceStartGrid(List<Vector3> points)
@@ -275,8 +276,22 @@ public sealed partial class GameManager : ByteUtils
         FacePoint(goal.transform, points[pt], points[pt + 1]);
     }
 
+    /// <summary>Stands the goal on point <paramref name="pt"/> facing the way the karts drive through it.</summary>
+    public void setfinishFacingAlong(int pt)
+    {
+        var points = PlayerCar.pointList;
+        if (goal is null || points is null || points.Count < 2 || pt < 0 || pt >= points.Count) return;
+        FacePoint(goal.transform, points[pt], points[(pt + 1) % points.Count]);
+    }
+
     public void pause(SceneObject ps)
     {
+        if (multiplayer)
+        {
+            // The others race on: online the pause menu is only a panel.
+            ps.SetActive(!ps.activeSelf);
+            return;
+        }
         if (Time.timeScale > 0f)
         {
             Time.timeScale = 0f;
