@@ -304,6 +304,8 @@ internal static class ServerBenchmark
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        // The bench's own socket setting is not the server's: it chooses for itself.
+        start.Environment.Remove("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS");
         foreach (var arg in new[] { "exec", serverDll, "--port", "0", "--bind", "127.0.0.1", "--welcome", "" })
         {
             start.ArgumentList.Add(arg);

@@ -16,7 +16,9 @@ using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
 var invocation = new InvocationConfiguration { ProcessTerminationTimeout = null };
-return await ServerCommandLine.Build().Parse(args).InvokeAsync(invocation, stopping.Token);
+var status = await ServerCommandLine.Build().Parse(args).InvokeAsync(invocation, stopping.Token);
+ServerLog.Flush(TimeSpan.FromSeconds(2));
+return status;
 
 void Stop(PosixSignalContext context)
 {
