@@ -5,7 +5,7 @@ namespace KartRace;
 
 /// <summary>
 /// Where this run keeps the player's state: --save-dir when given; else a fresh temporary folder for a headless
-/// run, so bots, tests and benchmarks never touch the player's own saves; else the player's own folder. Writes
+/// run or a benchmark, so bots, tests and benchmarks never touch the player's own saves; else the player's own folder. Writes
 /// nothing saves explicitly are saved a few seconds later and at quit.
 /// </summary>
 internal static class SaveFolder
@@ -16,7 +16,7 @@ internal static class SaveFolder
         string? temporary = null;
         string folder;
         if (!string.IsNullOrWhiteSpace(options.SaveDir)) folder = options.SaveDir;
-        else if (options.Headless) folder = temporary = Directory.CreateTempSubdirectory("kartrace-headless-").FullName;
+        else if (options.Headless || options.Bench) folder = temporary = Directory.CreateTempSubdirectory("kartrace-headless-").FullName;
         else folder = Prefs.DefaultFolder();
         Prefs.UseFolder(folder);
         PrefsAutoSave.Install();

@@ -15,7 +15,8 @@ namespace KartRace.Desktop.Hosting;
 
 /// <summary>
 /// Runs the engine in a desktop window: each frame polls the devices, runs the engine's frame, draws every
-/// camera, then the overlays, then presents. F11 switches full screen; closing the window ends the run cleanly.
+/// camera, then the overlays, then presents. F11 switches full screen, F3 shows the frame-rate panel; closing the
+/// window ends the run cleanly.
 /// </summary>
 public static class DesktopHost
 {
@@ -38,7 +39,8 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        bool vsync = !options.Uncapped && QualitySettings.vSyncCount > 0;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -49,10 +51,11 @@ public static class DesktopHost
             Log.Error("The window could not be opened (no OpenGL 3.3 context).");
             return new DesktopRunResult(1, 0, 0, 0, 0, 0);
         }
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        PlaceWindow(options);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
+        Raylib.SetTargetFPS(vsync ? options.TargetFps : 0);
 
         GpuTextureCache? textures = null;
         WorldRenderer? world = null;
@@ -97,19 +100,26 @@ public static class DesktopHost
         int frames = 0, measured = 0;
         double triangles = 0, drawCalls = 0;
         bool fullscreen = false;
+        int vsync = options.Uncapped ? -1 : QualitySettings.vSyncCount;
         var clock = new Stopwatch();
         long allocatedAtStart = 0;
+        var stats = new FrameStats();
+        var panel = new FrameStatsOverlay(stats) { visible = options.ShowFrameStats };
+        long frameStart = Stopwatch.GetTimestamp();
         int? limit = options.Frames is > 0 ? options.Frames : options.ScreenshotPath is null ? null : 1;
         bool fixedStep = options.FixedTimeStep || options.ScreenshotPath is not null;
         int exit = 0;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) panel.visible = !panel.visible;
             if (Screen.fullScreen != fullscreen)
             {
                 fullscreen = Screen.fullScreen;
                 Raylib.ToggleBorderlessWindowed();
             }
+            if (!fullscreen) ReportWindow();
+            if (vsync >= 0 && QualitySettings.vSyncCount != vsync) vsync = ApplyVSync(options);
 
             float dt = fixedStep ? FixedFrame : Raylib.GetFrameTime();
             GameLoop.RunFrame(dt);
@@ -119,12 +129,18 @@ public static class DesktopHost
             world.Render(w, h);
             painter.Begin();
             Overlays.DrawAll(painter);
+            panel.Draw(painter);
             painter.End();
             frames++;
             bool last = limit is not null && frames >= limit;
             if (last && options.ScreenshotPath is not null && !WriteScreenshot(options.ScreenshotPath)) exit = 1;
             textures.EndFrame();
             Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            double frameSeconds = (now - frameStart) / (double)Stopwatch.Frequency;
+            frameStart = now;
+            stats.Record(frameSeconds, RenderStats.drawCalls, RenderStats.triangles);
+            options.FramePresented?.Invoke(new FrameSample(frameSeconds, RenderStats.drawCalls, RenderStats.triangles));
 
             if (frames == options.WarmupFrames)
             {
@@ -144,6 +160,41 @@ public static class DesktopHost
         return new DesktopRunResult(exit, frames, measured, clock.Elapsed.TotalSeconds,
             measured > 0 ? triangles / measured : RenderStats.triangles, measured > 0 ? drawCalls / measured : RenderStats.drawCalls,
             allocated);
+    }
+
+    /// <summary>Fits the window to the desktop it opened on (a remembered size may be larger than this one) and opens it full screen if asked.</summary>
+    private static void PlaceWindow(DesktopOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        Screen.ReportMonitor(mw, mh);
+        var (x, y, w, h) = WindowFit.Place(options.X, options.Y, options.Width, options.Height, mw, mh);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(x, y);
+        Screen.ReportWindow(x, y, w, h);
+        Screen.fullScreen = options.FullScreen;
+    }
+
+    private static void ReportWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        Screen.ReportWindow((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static int ApplyVSync(DesktopOptions options)
+    {
+        int wanted = QualitySettings.vSyncCount;
+        if (wanted > 0)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(options.TargetFps);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
+        return wanted;
     }
 
     /// <summary>Reads back the frame being drawn (before it is presented) and writes it as a PNG.</summary>

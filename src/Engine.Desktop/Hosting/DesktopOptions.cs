@@ -7,6 +7,14 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Where the window opens on the desktop; centred when not given or off the desktop.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    /// <summary>Open as a borderless full-screen window.</summary>
+    public bool FullScreen { get; init; }
+
     public string Title { get; init; } = "Kart Race";
 
     /// <summary>No VSync and no frame cap (benchmarks).</summary>
@@ -27,7 +35,16 @@ public sealed record DesktopOptions
     public int WarmupFrames { get; init; } = 60;
 
     public bool Audio { get; init; } = true;
+
+    /// <summary>The frame-rate panel shows from the start (F3 toggles it).</summary>
+    public bool ShowFrameStats { get; init; }
+
+    /// <summary>Called after each frame is presented, with its time since the previous one (benchmarks).</summary>
+    public Action<FrameSample>? FramePresented { get; init; }
 }
+
+/// <summary>One presented frame: seconds since the previous frame was presented, and what it drew.</summary>
+public readonly record struct FrameSample(double Seconds, int DrawCalls, int Triangles);
 
 /// <summary>What a run did, for the bench and the command line.</summary>
 public readonly record struct DesktopRunResult(int ExitCode, int Frames, int MeasuredFrames, double MeasuredSeconds,

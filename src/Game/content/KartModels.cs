@@ -8,7 +8,8 @@ namespace KartRace.Game.Content;
 public readonly record struct KartColors(Color Body, Color Trim, Color Suit, Color Helmet);
 
 /// <summary>A kart's low-poly look: the body, one wheel shape and where the four wheels sit, and the rider.</summary>
-public sealed record KartModel(MeshBuilder Body, MeshBuilder Wheel, Vector3[] WheelPositions, MeshBuilder Rider, float WheelRadius);
+/// <remarks><paramref name="RiderSeat"/> is the point the rider turns about when it leans, flips and spins.</remarks>
+public sealed record KartModel(MeshBuilder Body, MeshBuilder Wheel, Vector3[] WheelPositions, MeshBuilder Rider, float WheelRadius, Vector3 RiderSeat = default);
 
 /// <summary>
 /// Builds the three vehicle types procedurally, each with a distinct silhouette: the ATV tall with fat
@@ -56,7 +57,7 @@ public static class KartModels
         {
             new Vector3(-0.85f, 0.5f, 0.95f), new Vector3(0.85f, 0.5f, 0.95f),
             new Vector3(-0.85f, 0.5f, -0.95f), new Vector3(0.85f, 0.5f, -0.95f),
-        }, rider, 0.5f);
+        }, rider, 0.5f, Seat(1.35f));
     }
 
     private static KartModel Kart(KartColors c)
@@ -76,7 +77,7 @@ public static class KartModels
         {
             new Vector3(-0.8f, 0.32f, 0.95f), new Vector3(0.8f, 0.32f, 0.95f),
             new Vector3(-0.85f, 0.32f, -0.95f), new Vector3(0.85f, 0.32f, -0.95f),
-        }, rider, 0.32f);
+        }, rider, 0.32f, Seat(0.55f));
     }
 
     private static KartModel Racer(KartColors c)
@@ -96,8 +97,11 @@ public static class KartModels
         {
             new Vector3(-0.95f, 0.4f, 1.25f), new Vector3(0.95f, 0.4f, 1.25f),
             new Vector3(-0.95f, 0.4f, -1.05f), new Vector3(0.95f, 0.4f, -1.05f),
-        }, rider, 0.4f);
+        }, rider, 0.4f, Seat(0.55f));
     }
+
+    /// <summary>A little above the hip, so a flip turns the rider about its middle.</summary>
+    private static Vector3 Seat(float seatHeight) => new(0f, seatHeight + 0.4f, -0.2f);
 
     private static MeshBuilder Wheel(float radius, float width)
     {

@@ -4,6 +4,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
+using KartRace.Game.Content.Frontend;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -21,13 +22,16 @@ public static partial class RaceScene
     /// <summary>Grid slots: rows 9 units apart behind the line, two karts a row, 4.5 units either side.</summary>
     public const float RowSpacing = 9f, SlotOffset = 4.5f, GridBack = 14f;
 
+    /// <summary>Half the gap between karts standing four abreast.</summary>
+    public const float WideSlotOffset = 3f;
+
     public static void Build(LevelContent level)
     {
         var points = ReadPoints(level.PointsFile);
         // Found by name and hidden by the race controller as the scene starts.
         FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
-        _ = new SceneObject("BG");
+        _ = new SceneObject(RaceObjectNames.Backdrop);
 
         BuildWorld(level, points);
         var goal = BuildGoal(points);
@@ -47,6 +51,10 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        RaceMenusBuilder.Build(gm);
+        var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
+        pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
+        if (Items.TrackItems.Enabled && points.Count > 0) BuildItems(points, gm);
         // Above the HUD and the finish screen: a failed save at the finish must still show.
         NoticeBanner.Create(sortOrder: NoticeSortOrder);
     }
@@ -54,11 +62,12 @@ public static partial class RaceScene
     /// <summary>The notice strip sits above every race canvas.</summary>
     public const int NoticeSortOrder = FinishScreenBuilder.SortOrder + 10;
 
-    /// <summary>The level's points as the controller will read them; an empty list when they do not parse.</summary>
+    /// <summary>The level's points as the controller will read them; an empty list when they are missing or do not parse.</summary>
     public static List<Vector3> ReadPoints(string resource)
     {
         var points = new List<Vector3>();
-        var text = TextResources.Load(resource);
+        // Quiet: the race controller reports a missing or bad track and refuses the race.
+        var text = TextResources.Find(resource);
         if (text is null || !TrackPointsParser.TryParse(text, points, out _)) points.Clear();
         return points;
     }
@@ -88,7 +97,7 @@ public static partial class RaceScene
     /// <summary>The grid stands behind point 0 facing along the track, so the first trigger every kart meets is the start line's.</summary>
     private static SceneObject BuildGrid(LevelContent level, List<Vector3> points)
     {
-        var grid = new SceneObject("_Cars");
+        var grid = new SceneObject(RaceObjectNames.Grid);
         if (points.Count > 1)
         {
             var heading = HeadingAt(points, points.Count - 1, Quaternion.Identity);
@@ -98,12 +107,15 @@ public static partial class RaceScene
         }
         else Log.Error($"Level {level.SceneName}: no track points to place the start grid on");
 
-        for (int slot = 0; slot < level.Karts; slot++)
+        int karts = Math.Clamp(RaceStart.Karts ?? level.Karts, 1, RaceStart.MaxBenchKarts);
+        // A grid larger than a race's stands four abreast, so it stays on the straight behind the line.
+        int perRow = karts > RaceStart.MaxRaceKarts ? 4 : 2;
+        for (int slot = 0; slot < karts; slot++)
         {
             // The player starts from the back of the grid and races through the field.
-            bool human = slot == level.Karts - 1;
-            int row = slot / 2;
-            float side = slot % 2 == 0 ? -SlotOffset : SlotOffset;
+            bool human = slot == karts - 1;
+            int row = slot / perRow;
+            float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
             var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, vehicleType: slot % 3, colors: KartModels.Palette[slot % KartModels.Palette.Length]);
             kart.transform.SetParent(grid.transform, false);

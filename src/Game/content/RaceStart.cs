@@ -13,6 +13,12 @@ public static class RaceStart
     /// <summary>The career's first race: where a player lands when nothing else is asked for.</summary>
     public const int FirstLevel = 1;
 
+    /// <summary>The most karts a race takes; benchmarks may fill the grid further to see how the cost scales.</summary>
+    public const int MaxRaceKarts = 12, MaxBenchKarts = 48;
+
+    /// <summary>Karts on the grid of the races built from now on instead of the level's own; null keeps the level's.</summary>
+    public static int? Karts { get; set; }
+
     public static bool LoadRace(int buildIndex)
     {
         if (!SceneManager.HasScene(buildIndex))

@@ -1,5 +1,6 @@
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
+using KartRace.Game.Race;
 using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Content;
@@ -21,10 +22,11 @@ public static partial class RaceTemplates
     public static void Register()
     {
         Templates.Register(CheckpointTemplate, BuildCheckpoint);
-        // The race controller starts "Music_World_<n>" for its world; every world plays the synthesised loop for now.
+        Templates.Register(Kart.PlayerAnimController.SparkName, BuildSpark);
+        // The race controller starts its world's music; every world plays the synthesised loop for now.
         for (int world = 1; world <= 6; world++)
         {
-            string name = "Music_World_" + world;
+            string name = RaceObjectNames.Music(world);
             Templates.Register(name, () => BuildMusic(name));
         }
     }
@@ -33,7 +35,7 @@ public static partial class RaceTemplates
     {
         var o = new SceneObject(name);
         var source = o.AddComponent<Engine.Audio.AudioSource>();
-        source.clip = MusicClip ??= Engine.Audio.AudioSynth.MusicLoop();
+        source.clip = MusicClip ??= Audio.AudioSynth.MusicLoop();
         source.loop = true;
         source.volume = 0.5f;
         source.spatialBlend = 0f;
@@ -42,6 +44,27 @@ public static partial class RaceTemplates
     }
 
     private static Engine.Audio.AudioClip? MusicClip;
+
+    /// <summary>A burst of hot sparks that falls and fades in half a second, then goes back to the pool.</summary>
+    private static SceneObject BuildSpark()
+    {
+        var o = new SceneObject(Kart.PlayerAnimController.SparkName);
+        var e = o.AddComponent<Engine.Rendering.ParticleEmitter>();
+        e.emissionRate = 0f;
+        e.lifetime = 0.45f;
+        e.startSpeed = 7f;
+        e.startSize = 0.22f;
+        e.endSize = 0.05f;
+        e.coneAngle = 70f;
+        e.gravityModifier = 1.5f;
+        e.maxParticles = 32;
+        e.startColor = new Engine.Maths.Color(1f, 0.85f, 0.35f, 1f);
+        e.colorOverLifetimeEnd = new Engine.Maths.Color(1f, 0.35f, 0.05f, 0f);
+        // Up and out from the contact point.
+        o.transform.rotation = Engine.Maths.Quat.Euler(-90f, 0f, 0f);
+        o.AddComponent<Items.SparkBurst>();
+        return o;
+    }
 
     private static SceneObject BuildCheckpoint()
     {

@@ -15,12 +15,14 @@ public sealed partial class PlayerCar
             {
                 KeyboardAndControlStep();
                 ResetKeyStep();
+                if (InOnlineRace) ReportControlChange();
             }
         }
         else if (GameManager.isStarted)
         {
             if (IsGrounded) AIInput();
             else horizontal = 0f;
+            if (Anim is not null) Anim.Speed = throttle;
         }
     }
 
@@ -38,6 +40,11 @@ public sealed partial class PlayerCar
         // One input changes per frame, throttle first, as the online input message expects.
         if (throttle != v) throttle = v;
         else if (horizontal != h) horizontal = h;
+        if (Anim is not null)
+        {
+            Anim.Speed = throttle;
+            Anim.Nitro = turbo;
+        }
     }
 
     /// <summary>With automatic throttle, the brake key or trigger brakes the way the on-screen brake does.</summary>

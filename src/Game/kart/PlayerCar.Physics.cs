@@ -20,16 +20,24 @@ public sealed partial class PlayerCar
 
     public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
 
-    protected override void Start() => StartCoroutine(StartRoutine());
+    protected override void Start()
+    {
+        visualPlayer ??= transform.Find("Model")?.gameObject;
+        // Not in the frame that created the kart: the join that made it may still be dispatching.
+        if (Online && Human) initMultiplayer();
+        StartCoroutine(StartRoutine());
+    }
 
     private IEnumerator StartRoutine()
     {
         if (IsLocalPlayer) player = this;
         Initialized = false;
         if (IsLocalPlayer && string.IsNullOrEmpty(playerName)) playerName = "Player";
+        FindPresentation();
         yield return null;
 
-        GameManager.playernum++;
+        // Online the count comes from the kart list alone.
+        if (!InOnlineRace) GameManager.playernum++;
         GM = GameManager.gamemanager;
         if (PlayerCar.pointList is null && GM.IsAlive()) GM!.getlevelpoints(false, null);
         Initialize();
@@ -51,6 +59,7 @@ public sealed partial class PlayerCar
         if (points is not null && points.Count > 2) pointv3 = points[2] + new Vector3(Rng.Range(-10, 10), 0f, 0f);
         _body.centerOfMass = KartBody.CenterOfMass;
         Initialized = true;
+        StartEngineSound();
     }
 
     private void ApplyWorldTuning()
@@ -89,6 +98,7 @@ public sealed partial class PlayerCar
         var rb = _body;
         if (!Initialized || rb is null) return;
         FallCheck();
+        if (Online && Human && GameManager.isStarted) checkOnlineInput();
 
         if (GameManager.count < 1f)
         {
@@ -99,6 +109,12 @@ public sealed partial class PlayerCar
         }
         else
         {
+            if (Anim is not null)
+            {
+                Anim.Speed = 0f;
+                Anim.Nitro = 0f;
+                Anim.Turning = 0f;
+            }
             var points = PlayerCar.pointList;
             point = GM.IsAlive() ? GM!.startPoint : 0;
             if (points is not null && point + 2 < points.Count) pointv3 = points[point + 2];
@@ -119,6 +135,7 @@ public sealed partial class PlayerCar
 
         if (turbo > 0f || mySpeed < SpeedCap())
         {
+            if (Anim is not null) Anim.Nitro = turbo;
             if (IsLocalPlayer) WrongWayCheck(dt);
             if (waitdelay > 1f)
             {
@@ -136,6 +153,8 @@ public sealed partial class PlayerCar
         if (transform.up.Y > 0.7f) rb.AddForce(imp * dt);
 
         if (mySpeed > maxSpeedToTurn) rb.AddTorque(_motion.turnVec * dt);
+        if (Online) EaseVisual();
+        else PeriodicReport();
     }
 
     /// <summary>Warns the local player after a second of moving steadily away from the point after next.</summary>
@@ -163,16 +182,26 @@ public sealed partial class PlayerCar
             IsGrounded = true;
             return;
         }
-        KartContact();
+        KartContact(collision);
     }
 
     protected override void OnCollisionExit(Collision collision) => IsGrounded = false;
+
+    private readonly List<Vector3> _contactScratch = new(8);
+
+    /// <summary>The contact's points, copied into a list the kart reuses (the notice's own is recycled).</summary>
+    private List<Vector3> ContactPoints(Collision collision)
+    {
+        _contactScratch.Clear();
+        for (int i = 0; i < collision.contactCount; i++) _contactScratch.Add(collision.GetContact(i).point);
+        return _contactScratch;
+    }
 
     /// <summary>
     /// Kart against kart: probes ahead, left and right from the kart's middle, past its own body. A kart ahead
     /// halves the speed (a rear-ending); to the side only the rider reacts.
     /// </summary>
-    private void KartContact()
+    private void KartContact(Collision collision)
     {
         var rb = _body;
         if (rb is null) return;
@@ -180,11 +209,16 @@ public sealed partial class PlayerCar
         if (Physics.Raycast(origin, transform.forward, out _, 2.8f, ignoreBody: rb))
         {
             rb.velocity *= 0.5f;
+            Anim?.Hit(ContactPoints(collision));
             // Stopped by a kart, not stuck: it must drive fast again before the stall timer counts.
             running = 0f;
             return;
         }
-        if (Physics.Raycast(origin, -transform.right, out _, 1.8f, ignoreBody: rb)) return;
-        Physics.Raycast(origin, transform.right, out _, 1.8f, ignoreBody: rb);
+        if (Physics.Raycast(origin, -transform.right, out _, 1.8f, ignoreBody: rb))
+        {
+            Anim?.HitLeft(ContactPoints(collision));
+            return;
+        }
+        if (Physics.Raycast(origin, transform.right, out _, 1.8f, ignoreBody: rb)) Anim?.HitRight(ContactPoints(collision));
     }
 }

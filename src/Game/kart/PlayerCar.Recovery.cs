@@ -48,6 +48,7 @@ public sealed partial class PlayerCar
     {
         if (!Guard().Allows) return;
         reseting = true;
+        if (Anim is not null) Anim.Crash = true;
         ClearMotion();
         var rb = _body;
         if (rb is not null)
@@ -116,7 +117,11 @@ public sealed partial class PlayerCar
         ResetCount++;
         FinishReset(rb);
         if (IsLocalPlayer) CameraCode.resetCamera();
-        if (gm.IsAlive() && gm!.multiplayer) Log.Info(SendingResetLogLine);
+        if (gm.IsAlive() && gm!.multiplayer)
+        {
+            Log.Info(SendingResetLogLine);
+            SendMove();
+        }
     }
 
     private int ResetPointFor(int pointCount, GameManager? gm)
@@ -129,6 +134,7 @@ public sealed partial class PlayerCar
     {
         if (rb is not null) rb.isKinematic = false;
         reseting = false;
+        if (Anim is not null && Anim.Crash) Anim.Crash = false;
     }
 
     private void ClearMotion()

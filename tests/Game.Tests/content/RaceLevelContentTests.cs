@@ -1,6 +1,7 @@
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Hosting;
 using KartRace.Engine.Objects;
+using KartRace.Engine.Physics;
 using KartRace.Engine.Resources;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Storage;
@@ -53,6 +54,35 @@ public class RaceLevelContentTests : IDisposable
         Assert.NotNull(SceneObject.Find("Music_World_1"));
         Assert.True(GameManager.isStarted);
         Assert.True(GameManager.count < 5f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(RaceStart.MaxBenchKarts)]
+    public void KartsAsked_FillTheGrid_ApartAndOnTheRoad(int karts)
+    {
+        RaceStart.Karts = karts;
+        try
+        {
+            Assert.True(RaceStart.LoadRace(1));
+            _host.Step(60);
+            var cars = GameManager.cars!;
+            Assert.Equal(karts, cars.Length);
+            Assert.Single(cars, c => c.IsLocalPlayer);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                var at = cars[i].transform.position;
+                var hits = Physics.RaycastAll(at + new System.Numerics.Vector3(0, 2, 0), new System.Numerics.Vector3(0, -1, 0), 5f);
+                Assert.Contains(hits, h => h.collider.gameObject.name == "RoadCollision");
+                for (int j = 0; j < i; j++)
+                    Assert.True(System.Numerics.Vector3.Distance(at, cars[j].transform.position) > 3f, $"karts {i} and {j} overlap");
+            }
+        }
+        finally
+        {
+            RaceStart.Karts = null;
+        }
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public static class FrontEndScene
         MenuUI.Label(canvas.transform, "Version", "v" + Application.version, 28f, new Vector2(860f, -510f), new Vector2(180f, 40f), MenuUI.Muted);
 
         canvas.gameObject.AddComponent<androidBackButton>();
+        canvas.gameObject.AddComponent<NoticeMessages>();
         var start = canvas.gameObject.AddComponent<StartGameMode>();
         // The main panel opens as soon as the scene starts: the player is waiting for it.
         start.delay = 0f;
@@ -55,7 +56,7 @@ public static class FrontEndScene
         {
             var band = UIFactory.CreateImage(parent, "Band" + i, colours[i] * new Engine.Maths.Color(1f, 1f, 1f, 0.16f));
             band.raycastTarget = false;
-            band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f + i * 26f), new Vector2(4000f, 14f));
+            band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f + i * 18f), new Vector2(4000f, 10f));
         }
     }
 }

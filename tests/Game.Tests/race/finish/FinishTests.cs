@@ -77,14 +77,16 @@ public class FinishTests
     }
 
     [Fact]
-    public void Circuit_OnlineWin_PaysNothingAtTheGoal_ButRecordsProgress()
+    public void Circuit_OnlineWin_PaysNothingAtTheGoal_AndRecordsNoCareerProgress()
     {
+        // Online places are paid by the standings; they are no career result and open no career level.
         using var race = new FinishScene(levelMode.circuit, setUp: gm => gm.multiplayer = true);
         race.EnterOnLap(race.Player, 4);
+        Assert.True(race.Player.finished);
         Assert.False(Prefs.HasKey("Current_Money"));
-        Assert.Equal(1, Prefs.GetInt("World_11"));
+        Assert.False(Prefs.HasKey("World_11"));
+        Assert.False(Prefs.HasKey("World_1_Levels"));
         Assert.Equal(OnlineFinishCountdown, multiplayerCountdown);
-        multiplayerCountdown = -1f;
     }
 
     [Theory]
@@ -209,7 +211,7 @@ public class FinishTests
         int w = (int)world + 1;
         Assert.Equal(level, Prefs.GetInt($"World_{w}_Levels"));
         if (w < 6) Assert.Equal(0, Prefs.GetInt($"World_{w + 1}_Levels", -1));
-        Assert.Equal(caption ?? FinishScreen.WonCaption, race.Screen.T_Final!.text);
+        Assert.Equal(caption ?? FinalMenuScript.WonCaption, race.Screen.T_Final!.text);
     }
 
     [Fact]

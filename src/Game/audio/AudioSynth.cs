@@ -1,6 +1,7 @@
+using KartRace.Engine.Audio;
 using KartRace.Engine.Maths;
 
-namespace KartRace.Engine.Audio;
+namespace KartRace.Game.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised in code: an engine hum that loops without a click (so its pitch can follow
