@@ -119,7 +119,7 @@ public static partial class RaceScene
             int row = slot / perRow;
             float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
-            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human), KartModels.Palette[slot % KartModels.Palette.Length]);
+            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot), KartModels.Palette[slot % KartModels.Palette.Length]);
             kart.transform.SetParent(grid.transform, false);
             kart.transform.localPosition = local;
         }

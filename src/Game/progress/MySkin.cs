@@ -23,9 +23,25 @@ public sealed class MySkin : Behaviour
     public Renderer?[] wheels = Array.Empty<Renderer?>();
     public Colors_Textures? CT;
 
-    /// <summary>The vehicle type a kart is built as: the saved one for the player, any of the three for the others.</summary>
-    public static int VehicleFor(bool localPlayer) =>
-        localPlayer ? StoreRules.SelectedVehicle() : Rng.Range(0, StoreCatalog.VehicleTypes);
+    /// <summary>
+    /// The looks draw from their own generator, so dressing the field leaves the shared numbers (the race's items,
+    /// the computer karts' tuning) as they were: a seeded race runs the same whatever the karts wear.
+    /// </summary>
+    private static Rng LooksRandom = new(Environment.TickCount);
+
+    /// <summary>A fresh generator for the looks: every engine reset, or a seed to repeat them.</summary>
+    public static void ResetLooks(int? seed = null) => LooksRandom = new Rng(seed ?? Environment.TickCount);
+
+    /// <summary>
+    /// The vehicle type a kart is built as: the saved one for the player, any of the three for a remote player.
+    /// A computer kart keeps its place's type in the grid's mix (<paramref name="gridSlot"/> mod 3): the type sets its
+    /// tuning, so drawing it would make a seeded race run differently; its skin and colour are drawn.
+    /// </summary>
+    public static int VehicleFor(bool localPlayer, int gridSlot = -1)
+    {
+        if (localPlayer) return StoreRules.SelectedVehicle();
+        return gridSlot >= 0 ? gridSlot % StoreCatalog.VehicleTypes : LooksRandom.NextRange(0, StoreCatalog.VehicleTypes);
+    }
 
     protected override void Start()
     {
@@ -55,8 +71,8 @@ public sealed class MySkin : Behaviour
         }
         else if (isRandom)
         {
-            SelectedSkinPlayer = skins > 0 ? Rng.Range(0, skins) : 0;
-            SelectedColBike = colours > 0 ? Rng.Range(0, colours) : 0;
+            SelectedSkinPlayer = LooksRandom.NextRange(0, skins);
+            SelectedColBike = LooksRandom.NextRange(0, colours);
         }
         else
         {
