@@ -81,6 +81,10 @@ public static class GameReset
         sfx.instance = null;
         coin.instance = null;
         coin.coinTextS = null;
+        RandomReward.instance = null;
+        PlayerThrow.instance = null;
+        ThrowObjects.attackCount = 0;
+        ThrowObjects.KindRandom = Rng.Shared;
         TrackItems.Enabled = TrackItems.LaunchDefault;
 
         Store.gameMode = Store.GameMode.None;

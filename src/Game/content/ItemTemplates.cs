@@ -12,7 +12,7 @@ namespace KartRace.Game.Content;
 /// The track items' templates: the spinning coin and the boost pad. Their trigger
 /// volumes stand clear of the road (a trigger that cuts the road's triangles costs a test every step).
 /// </summary>
-public static class ItemTemplates
+public static partial class ItemTemplates
 {
     public const string Coin = "Coin", BoostPad = "BoostPad";
 
@@ -25,7 +25,10 @@ public static class ItemTemplates
     {
         Templates.Register(Coin, BuildCoin);
         Templates.Register(BoostPad, BuildPad);
+        RegisterAttacks();
     }
+
+    static partial void RegisterAttacks();
 
     /// <summary>An upright gold disc turning about the vertical (its local z axis points up).</summary>
     private static SceneObject BuildCoin()

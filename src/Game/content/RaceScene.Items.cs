@@ -32,6 +32,7 @@ public static partial class RaceScene
         spawner.coinText = CoinPopup(hud);
         CoinCount(hud);
         NitroButton(hud);
+        BuildAttacks(gm);
 
         var pads = new SceneObject("BoostPads");
         var chosen = BoostPadPlacement.Points(points);

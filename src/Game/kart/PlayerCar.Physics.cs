@@ -18,6 +18,15 @@ public sealed partial class PlayerCar
 
     public bool HasBody => _body is not null;
 
+    /// <summary>Extra drag per second while a stone's effect lasts.</summary>
+    public const float StoneDrag = 1.5f;
+
+    /// <summary>Blown up and hidden: the kart waits where it is, with no forces and no recovery, until it is back.</summary>
+    public bool OutOfPlay;
+
+    /// <summary>Until this time (scaled seconds) a stone keeps the engine off.</summary>
+    public float StoneUntil = float.NegativeInfinity;
+
     public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
 
     protected override void Start()
@@ -96,7 +105,7 @@ public sealed partial class PlayerCar
         float dt = Time.fixedDeltaTime;
         if (turbo > 0f) turbo -= 3.5f * dt;
         var rb = _body;
-        if (!Initialized || rb is null) return;
+        if (!Initialized || rb is null || OutOfPlay) return;
         FallCheck();
         if (Online && Human && GameManager.isStarted) checkOnlineInput();
 
@@ -133,7 +142,10 @@ public sealed partial class PlayerCar
 
         if (GameManager.count > 1f) return;
 
-        if (turbo > 0f || mySpeed < SpeedCap())
+        // A stone cuts the engine and drags the kart until it wears off.
+        bool stoned = Time.time < StoneUntil;
+        if (stoned) rb.velocity *= 1f / (1f + StoneDrag * dt);
+        if (!stoned && (turbo > 0f || mySpeed < SpeedCap()))
         {
             if (Anim is not null) Anim.Nitro = turbo;
             if (IsLocalPlayer) WrongWayCheck(dt);
