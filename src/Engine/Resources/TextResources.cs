@@ -54,6 +54,9 @@ public static class TextResources
 
     public static bool Has(string name) => TryLoad(name) is not null;
 
+    /// <summary>The text, or null without a log line, for callers that report a missing resource in their own words.</summary>
+    public static string? Find(string name) => TryLoad(name);
+
     /// <summary>The text, or null with an error line when no source has it.</summary>
     public static string? Load(string name)
     {

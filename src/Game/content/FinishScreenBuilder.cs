@@ -3,6 +3,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.UI;
+using KartRace.Game.Race;
 using KartRace.Game.Race.Finish;
 
 namespace KartRace.Game.Content;
@@ -13,8 +14,6 @@ namespace KartRace.Game.Content;
 /// </summary>
 public static class FinishScreenBuilder
 {
-    public const string ScreenName = "Gameplay_Finished", PodiumName = "ScriptToEnable";
-
     /// <summary>Above the race HUD.</summary>
     public const int SortOrder = 20;
 
@@ -26,13 +25,15 @@ public static class FinishScreenBuilder
 
     public static SceneObject Build()
     {
-        var canvas = UIFactory.CreateCanvas(ScreenName, sortOrder: SortOrder);
+        var canvas = UIFactory.CreateCanvas(RaceObjectNames.FinishScreen, sortOrder: SortOrder);
         var root = canvas.gameObject;
         root.AddComponent<CanvasGroup>();
         UIFactory.CreatePanel(root.transform, "Dim", new Color(0.03f, 0.05f, 0.1f, 0.8f));
-        var screen = root.AddComponent<FinishScreen>();
+        var screen = root.AddComponent<FinalMenuScript>();
+        // The second menu set: it lowers the sun behind the results as they show, never during the race.
+        root.AddComponent<KartRace.Game.Frontend.RaceMenus.IngameMenus>();
 
-        screen.T_Final = Label(root.transform, "T_Final", FinishScreen.WonCaption, 96f, new Vector2(0f, 400f), new Vector2(1600f, 150f), Gold);
+        screen.T_Final = Label(root.transform, RaceObjectNames.FinalCaption, FinalMenuScript.WonCaption, 96f, new Vector2(0f, 400f), new Vector2(1600f, 150f), Gold);
         screen.T_Final.bold = true;
         screen.ResultLine = Label(root.transform, "ResultLine", "", 44f, new Vector2(0f, 300f), new Vector2(900f, 64f), Color.white);
 
@@ -47,15 +48,15 @@ public static class FinishScreenBuilder
     /// </summary>
     public static SceneObject BuildSystemCanvas()
     {
-        var system = new SceneObject("System");
-        var canvas = UIFactory.CreateCanvas("Canvas", sortOrder: SortOrder - 5);
+        var system = new SceneObject(RaceObjectNames.SystemRoot);
+        var canvas = UIFactory.CreateCanvas(RaceObjectNames.SystemCanvasName, sortOrder: SortOrder - 5);
         canvas.transform.SetParent(system.transform, false);
         return canvas.gameObject;
     }
 
     private static void BuildPodium(Transform parent)
     {
-        var podium = UIFactory.CreateRect(parent, PodiumName);
+        var podium = UIFactory.CreateRect(parent, RaceObjectNames.Podium);
         podium.Stretch();
         var end = podium.gameObject.AddComponent<EndPlayer>();
         end.Players = new List<Sprite>(RiderPortraits.All);
@@ -83,15 +84,14 @@ public static class FinishScreenBuilder
 
         // The reward column: one entry of each group per podium place, in that place's colour, all hidden until
         // a win shows the entry of its place; each carries its own caption so a loss shows no empty column.
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < RaceObjectNames.PodiumPlaces; i++)
         {
-            string suffix = i == 0 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var reward = Label(podium.transform, "RewardText" + suffix, "0$", 64f, new Vector2(680f, 20f), new Vector2(400f, 80f), PlaceColours[i]);
+            var reward = Label(podium.transform, RaceObjectNames.RewardTextOf(i), "0$", 64f, new Vector2(680f, 20f), new Vector2(400f, 80f), PlaceColours[i]);
             reward.bold = true;
             Label(reward.transform, "Caption", "REWARD", 34f, new Vector2(0f, 60f), new Vector2(400f, 50f), Color.white);
-            var coins = Label(podium.transform, "CoinsCollectedText" + suffix, "0$", 64f, new Vector2(680f, -140f), new Vector2(400f, 80f), PlaceColours[i]);
+            var coins = Label(podium.transform, RaceObjectNames.CoinsTextOf(i), "0$", 64f, new Vector2(680f, -140f), new Vector2(400f, 80f), PlaceColours[i]);
             coins.bold = true;
-            var counter = UIFactory.CreateImage(podium.transform, "CoinsCounter" + suffix, PlaceColours[i], UISprites.circle);
+            var counter = UIFactory.CreateImage(podium.transform, RaceObjectNames.CoinsCounterOf(i), PlaceColours[i], UISprites.circle);
             counter.rectTransform.Place(Centre, new Vector2(0.5f, 0.5f), new Vector2(600f, -80f), new Vector2(44f, 44f));
             Label(counter.transform, "Caption", "COINS", 34f, new Vector2(100f, 0f), new Vector2(160f, 50f), Color.white);
             reward.gameObject.SetActive(false);
@@ -100,11 +100,11 @@ public static class FinishScreenBuilder
         }
     }
 
-    private static void BuildButtons(Transform parent, FinishScreen screen)
+    private static void BuildButtons(Transform parent, FinalMenuScript screen)
     {
-        screen.RetryRaceButton = Button(parent, "RetryRaceButton", "RETRY", -380f, -420f, screen.OnClick_Restart);
-        screen.HomeBtn = Button(parent, "HomeBtn", "HOME", 0f, -420f, screen.OnClick_Home);
-        screen.NextRaceButton = Button(parent, "NextRaceButton", "NEXT", 380f, -420f, screen.OnClick_Next);
+        screen.RetryRaceButton = Button(parent, RaceObjectNames.RetryButton, "RETRY", -380f, -420f, screen.OnClick_Restart);
+        screen.HomeBtn = Button(parent, RaceObjectNames.HomeButton, "MAIN MENU", 0f, -420f, screen.OnClick_Main);
+        screen.ButtonNext = Button(parent, RaceObjectNames.NextButton, "NEXT", 380f, -420f, screen.OnClick_Next);
         // After a loss it takes the retry button's place.
         screen.ButtonRestart = Button(parent, "ButtonRestart", "TRY AGAIN", -380f, -420f, screen.OnClick_Restart);
     }

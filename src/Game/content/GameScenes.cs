@@ -4,7 +4,7 @@ using KartRace.Game.Content.Frontend;
 
 namespace KartRace.Game.Content;
 
-/// <summary>Registers the game's scenes by build index and its content (track points, templates) by name.</summary>
+/// <summary>Registers the game's scenes by build index, its content (track points, templates) by name, and its reset with the engine's.</summary>
 public static class GameScenes
 {
     private static readonly LevelContent[] Levels = { LevelContent.Level1, LevelContent.Level2, LevelContent.TimeTrial };
@@ -13,6 +13,7 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        GameReset.Register();
         TextResources.AddEmbedded(typeof(GameScenes).Assembly);
         RaceTemplates.Register();
         for (int i = 0; i < Levels.Length; i++)

@@ -13,18 +13,21 @@ public sealed record LevelContent(
     int Laps = 3,
     int Karts = 6)
 {
+    /// <summary>The green valley loop's points (tracks/Level1_Puntos.txt), shared by the valley's levels.</summary>
+    public const string ValleyPoints = "Level1" + RaceObjectNames.PointsSuffix;
+
     /// <summary>Career level 1 of the green valley: a three-lap circuit against five computer karts.</summary>
     public static readonly LevelContent Level1 = new(1, "Level1", GameManager.EnvironmentType.World_1,
-        GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: "Level1_Puntos");
+        GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: ValleyPoints);
 
     /// <summary>
     /// Career level 2 of the green valley: a race once round the same loop to its last point, the rule whose
     /// finish is read from the last point passed.
     /// </summary>
     public static readonly LevelContent Level2 = new(2, "Level2", GameManager.EnvironmentType.World_1,
-        GameManager.levelMode.race, LevelNumber: 2, PointsFile: "Level1_Puntos", Laps: 1);
+        GameManager.levelMode.race, LevelNumber: 2, PointsFile: ValleyPoints, Laps: 1);
 
     /// <summary>The time trial: the same valley loop, three laps against the clock, with five computer karts to pace the player.</summary>
     public static readonly LevelContent TimeTrial = new(31, "TimeTrial", GameManager.EnvironmentType.World_1,
-        GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: "Level1_Puntos");
+        GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: ValleyPoints);
 }

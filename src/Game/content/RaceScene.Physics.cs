@@ -1,4 +1,5 @@
 using System.Numerics;
+using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
 using KartRace.Engine.Rendering;
@@ -39,6 +40,61 @@ public static partial class RaceScene
         wall.transform.position = centre;
         var box = wall.AddComponent<BoxCollider>();
         box.size = size;
+    }
+
+    /// <summary>
+    /// Tree crowns: seen by ray casts (the chase camera stops in front of them) but solid to nothing, since a kart
+    /// passes under them and only meets the trunk.
+    /// </summary>
+    public const int FoliageLayer = 8;
+
+    /// <summary>Names the crowns' layer and takes it out of every collision pair.</summary>
+    public static void DefineFoliageLayer()
+    {
+        LayerMask.DefineLayer(FoliageLayer, "Foliage");
+        for (int layer = 0; layer < LayerMask.Count; layer++) Physics.IgnoreLayerCollision(FoliageLayer, layer);
+    }
+
+    // PERF: one static box per trunk, rock and post; the crowns collide with nothing, so only ray casts pay for them.
+    static partial void AddTreeColliders(SceneObject parent, Vector3 foot, float scale, float turn)
+    {
+        var tree = new SceneObject("Tree");
+        tree.transform.SetParent(parent.transform, false);
+        tree.transform.position = foot;
+        tree.transform.rotation = Quat.Euler(0f, turn, 0f);
+        var trunk = tree.AddComponent<BoxCollider>();
+        trunk.size = Props.TrunkSize * scale;
+        trunk.center = new Vector3(0f, Props.TrunkSize.Y / 2f * scale, 0f);
+
+        var crown = new SceneObject("Crown") { layer = FoliageLayer };
+        crown.transform.SetParent(tree.transform, false);
+        var lower = crown.AddComponent<BoxCollider>();
+        lower.size = Props.CrownSize * scale;
+        lower.center = new Vector3(0f, Props.CrownHeight * scale, 0f);
+        var top = crown.AddComponent<BoxCollider>();
+        top.size = Props.TopSize * scale;
+        top.center = new Vector3(0f, Props.TopHeight * scale, 0f);
+    }
+
+    static partial void AddRockCollider(SceneObject parent, Vector3 foot, float scale, float turn)
+    {
+        var rock = new SceneObject("Rock");
+        rock.transform.SetParent(parent.transform, false);
+        rock.transform.position = foot + new Vector3(0f, Props.RockHeight * scale, 0f);
+        rock.transform.rotation = Props.RockRotation(turn);
+        rock.AddComponent<BoxCollider>().size = Props.RockSize * scale;
+    }
+
+    static partial void AddArchPosts(SceneObject goal, float roadWidth)
+    {
+        float half = Props.ArchPostOffset(roadWidth);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var post = new SceneObject("ArchPost");
+            post.transform.SetParent(goal.transform, false);
+            post.transform.localPosition = new Vector3(side * half, Props.ArchPostSize.Y / 2f, 0f);
+            post.AddComponent<BoxCollider>().size = Props.ArchPostSize;
+        }
     }
 
     static partial void AddKartBody(SceneObject kart)

@@ -51,6 +51,9 @@ public static partial class RaceScene
     private static void AddProps(SceneObject world, List<RoadStation> stations, TerrainBuilder terrain)
     {
         var rng = new Rng(1234);
+        DefineFoliageLayer();
+        var colliders = new SceneObject("PropColliders");
+        colliders.transform.SetParent(world.transform, false);
         float clear = Road.HalfWidth + Road.KerbWidth + Road.VergeWidth + Road.RunOffWidth + 6f;
         const int stationsPerChunk = 40;
         for (int start = 0; start < stations.Count; start += stationsPerChunk)
@@ -67,8 +70,18 @@ public static partial class RaceScene
                     var (d, _) = terrain.NearestRoad(at);
                     if (d < clear - 2f) continue;
                     at.Y = GroundHeight(terrain, at);
-                    if (rng.NextValue() < 0.8f) Props.AddTree(mesh, at, rng.NextRange(0.8f, 1.5f), rng.NextRange(0f, 90f), rng.NextValue() < 0.5f);
-                    else Props.AddRock(mesh, at, rng.NextRange(0.7f, 2f), rng.NextRange(0f, 180f));
+                    if (rng.NextValue() < 0.8f)
+                    {
+                        float scale = rng.NextRange(0.8f, 1.5f), turn = rng.NextRange(0f, 90f);
+                        Props.AddTree(mesh, at, scale, turn, rng.NextValue() < 0.5f);
+                        AddTreeColliders(colliders, at, scale, turn);
+                    }
+                    else
+                    {
+                        float scale = rng.NextRange(0.7f, 2f), turn = rng.NextRange(0f, 180f);
+                        Props.AddRock(mesh, at, scale, turn);
+                        AddRockCollider(colliders, at, scale, turn);
+                    }
                 }
             }
             if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + start / stationsPerChunk, world.transform, VertexLit);
@@ -110,8 +123,11 @@ public static partial class RaceScene
         o.AddComponent<FollowCamera>();
     }
 
-    static partial void DecorateGoal(SceneObject goal) =>
+    static partial void DecorateGoal(SceneObject goal)
+    {
         Props.StartArch(Road.HalfWidth * 2f).AddVisual("Arch", goal.transform, VertexLit);
+        AddArchPosts(goal, Road.HalfWidth * 2f);
+    }
 
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors)
     {
@@ -132,6 +148,9 @@ public static partial class RaceScene
     static partial void AddStaticCollider(SceneObject world, string name, MeshBuilder collision);
     static partial void AddBoundary(SceneObject world, (float minX, float minZ, float size) extent);
     static partial void AddKartBody(SceneObject kart);
+    static partial void AddTreeColliders(SceneObject parent, Vector3 foot, float scale, float turn);
+    static partial void AddRockCollider(SceneObject parent, Vector3 foot, float scale, float turn);
+    static partial void AddArchPosts(SceneObject goal, float roadWidth);
 }
 
 /// <summary>Keeps a sky dome centred on the main camera so it never comes closer.</summary>

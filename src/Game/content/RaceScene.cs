@@ -4,6 +4,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
+using KartRace.Game.Content.Frontend;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -30,7 +31,7 @@ public static partial class RaceScene
         // Found by name and hidden by the race controller as the scene starts.
         FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
-        _ = new SceneObject("BG");
+        _ = new SceneObject(RaceObjectNames.Backdrop);
 
         BuildWorld(level, points);
         var goal = BuildGoal(points);
@@ -50,6 +51,7 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        RaceMenusBuilder.Build(gm);
         var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
         pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
         // Above the HUD and the finish screen: a failed save at the finish must still show.
@@ -59,11 +61,12 @@ public static partial class RaceScene
     /// <summary>The notice strip sits above every race canvas.</summary>
     public const int NoticeSortOrder = FinishScreenBuilder.SortOrder + 10;
 
-    /// <summary>The level's points as the controller will read them; an empty list when they do not parse.</summary>
+    /// <summary>The level's points as the controller will read them; an empty list when they are missing or do not parse.</summary>
     public static List<Vector3> ReadPoints(string resource)
     {
         var points = new List<Vector3>();
-        var text = TextResources.Load(resource);
+        // Quiet: the race controller reports a missing or bad track and refuses the race.
+        var text = TextResources.Find(resource);
         if (text is null || !TrackPointsParser.TryParse(text, points, out _)) points.Clear();
         return points;
     }
@@ -93,7 +96,7 @@ public static partial class RaceScene
     /// <summary>The grid stands behind point 0 facing along the track, so the first trigger every kart meets is the start line's.</summary>
     private static SceneObject BuildGrid(LevelContent level, List<Vector3> points)
     {
-        var grid = new SceneObject("_Cars");
+        var grid = new SceneObject(RaceObjectNames.Grid);
         if (points.Count > 1)
         {
             var heading = HeadingAt(points, points.Count - 1, Quaternion.Identity);

@@ -1,5 +1,6 @@
 using KartRace.Engine.Objects;
 using KartRace.Engine.Resources;
+using KartRace.Game.Race;
 using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Content;
@@ -22,10 +23,10 @@ public static partial class RaceTemplates
     {
         Templates.Register(CheckpointTemplate, BuildCheckpoint);
         Templates.Register(Kart.PlayerAnimController.SparkName, BuildSpark);
-        // The race controller starts "Music_World_<n>" for its world; every world plays the synthesised loop for now.
+        // The race controller starts its world's music; every world plays the synthesised loop for now.
         for (int world = 1; world <= 6; world++)
         {
-            string name = "Music_World_" + world;
+            string name = RaceObjectNames.Music(world);
             Templates.Register(name, () => BuildMusic(name));
         }
     }

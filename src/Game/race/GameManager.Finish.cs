@@ -24,10 +24,7 @@ public sealed partial class GameManager
     /// <summary>The online finish countdown started by the first human finisher.</summary>
     public const float OnlineFinishCountdown = 15f;
 
-    private static readonly string[] RewardTexts = { "RewardText", "RewardText1", "RewardText2" };
-    private static readonly string[] CoinTexts = { "CoinsCollectedText", "CoinsCollectedText1", "CoinsCollectedText2" };
-    private static readonly string[] CoinCounters = { "CoinsCounter", "CoinsCounter1", "CoinsCounter2" };
-    private static readonly string[] LostHides = { "RetryRaceButton", "NextRaceButton", "HomeBtn" };
+    private static readonly string[] LostHides = { RaceObjectNames.RetryButton, RaceObjectNames.NextButton, RaceObjectNames.HomeButton };
 
     /// <summary>The karts that finished, in arrival order.</summary>
     public readonly RaceArrivals arrivals = new();
@@ -82,7 +79,7 @@ public sealed partial class GameManager
         ForPlayers?.SetActive(true);
         ShowFinish(win);
         InGameInterFace?.SetActive(false);
-        HideSceneObject("System/Canvas");
+        HideSceneObject(RaceObjectNames.SystemCanvas);
         finish = true;
         if (!win)
         {
@@ -120,7 +117,7 @@ public sealed partial class GameManager
         playerPosition = place;
         bool win = FinishRules.IsWin(place, minimunPosition);
         InGameInterFace?.SetActive(false);
-        HideSceneObject("System/Canvas");
+        HideSceneObject(RaceObjectNames.SystemCanvas);
         ShowFinish(win);
         finish = true;
         var caption = FinalCaption();
@@ -153,11 +150,11 @@ public sealed partial class GameManager
             Arrive(K);
         }
         Time.timeScale = 1f;
-        HideSceneObject("Gameplay_Pause", required: false);
+        HideSceneObject(RaceObjectNames.PauseScreen, required: false);
         ForPlayers?.SetActive(true);
         ShowFinish(true);
         InGameInterFace?.SetActive(false);
-        HideSceneObject("System/Canvas");
+        HideSceneObject(RaceObjectNames.SystemCanvas);
         finish = true;
         WriteResult(K, 1, pay: true, showGroups: true, skip: true);
     }
@@ -178,10 +175,10 @@ public sealed partial class GameManager
                 CareerRecords.PayWin(RewardWin, coinsCollected);
                 string reward = RewardWin.ToString(CultureInfo.InvariantCulture) + "$";
                 string coins = coinsCollected.ToString(CultureInfo.InvariantCulture) + "$";
-                for (int i = 0; i < 3; i++)
+                for (int i = 0; i < RaceObjectNames.PodiumPlaces; i++)
                 {
-                    SetFinishText(RewardTexts[i], reward);
-                    SetFinishText(CoinTexts[i], coins);
+                    SetFinishText(RaceObjectNames.RewardTextOf(i), reward);
+                    SetFinishText(RaceObjectNames.CoinsTextOf(i), coins);
                 }
             }
             if (showGroups) ShowPlaceGroups(place);
@@ -214,12 +211,12 @@ public sealed partial class GameManager
     /// <summary>Of each group (reward, coins, counter) only the entry of the place shows; none off the podium.</summary>
     private void ShowPlaceGroups(int place)
     {
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < RaceObjectNames.PodiumPlaces; i++)
         {
             bool show = place == i + 1;
-            FinishObject(RewardTexts[i])?.SetActive(show);
-            FinishObject(CoinTexts[i])?.SetActive(show);
-            FinishObject(CoinCounters[i])?.SetActive(show);
+            FinishObject(RaceObjectNames.RewardTextOf(i))?.SetActive(show);
+            FinishObject(RaceObjectNames.CoinsTextOf(i))?.SetActive(show);
+            FinishObject(RaceObjectNames.CoinsCounterOf(i))?.SetActive(show);
         }
     }
 
@@ -228,7 +225,7 @@ public sealed partial class GameManager
     {
         if (FinishMenu is null)
         {
-            Log.Warning("No finish screen \"Gameplay_Finished\" to show");
+            Log.Warning($"No finish screen \"{RaceObjectNames.FinishScreen}\" to show");
             return;
         }
         var group = FinishMenu.GetComponent<CanvasGroup>() ?? FinishMenu.AddComponent<CanvasGroup>();
@@ -236,7 +233,7 @@ public sealed partial class GameManager
         group.interactable = false;
         FinishScreenReady = false;
         FinishMenu.SetActive(true);
-        FinishMenu.GetComponent<FinishScreen>()?.Show(win);
+        FinishMenu.GetComponent<FinalMenuScript>()?.Show(win);
         StartCoroutine(FadeInFinish(group));
     }
 
@@ -255,9 +252,9 @@ public sealed partial class GameManager
 
     private Text? FinalCaption()
     {
-        var screen = FinishMenu?.GetComponent<FinishScreen>();
+        var screen = FinishMenu?.GetComponent<FinalMenuScript>();
         if (screen?.T_Final is { } caption) return caption;
-        return FinishObject("T_Final")?.GetComponent<Text>();
+        return FinishObject(RaceObjectNames.FinalCaption)?.GetComponent<Text>();
     }
 
     private void SetFinishText(string name, string text)

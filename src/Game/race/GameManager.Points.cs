@@ -14,6 +14,12 @@ public sealed partial class GameManager
     /// <summary>Set when the last build failed, so karts asking for the list later do not rebuild and log again.</summary>
     private bool _pointsFailed;
 
+    /// <summary>What the last build read its points from, for messages about them.</summary>
+    public string PointsSource { get; private set; } = string.Empty;
+
+    /// <summary>Why the last build failed, or null.</summary>
+    public string? PointsProblem { get; private set; }
+
     /// <summary>
     /// Builds the track point list and spawns its checkpoint triggers. With <paramref name="clear"/> false and a
     /// list built, nothing happens; with it set, the old triggers go and the list is rebuilt. <paramref name="file"/>
@@ -36,6 +42,7 @@ public sealed partial class GameManager
 
         PlayerCar.pointList = points;
         _pointsFailed = false;
+        PointsProblem = null;
         SpawnTriggers(points);
         // A rebuilt list is not mirrored yet, whatever the last one was.
         mirrorDone = false;
@@ -46,14 +53,21 @@ public sealed partial class GameManager
     {
         if (envType > EnvironmentType.World_2) return ReadSpline(points);
         if (file is not null) return ParseInto(file, "the passed points text", points);
-        string name = pointsFile.Length > 2 ? pointsFile : SceneManager.GetActiveScene().name + "_Puntos";
-        if (TextResources.Has(name)) return ParseInto(TextResources.Load(name)!, name, points);
-        editmode = true;
-        return ParseInto(TrackPointSources.DefaultStraightTrackText(), "the default straight track", points);
+        string name = pointsFile.Length > 2 ? pointsFile : SceneManager.GetActiveScene().name + RaceObjectNames.PointsSuffix;
+        PointsSource = name;
+        // No track is no race: a stand-in track would have no road drawn under it.
+        var text = TextResources.Find(name);
+        if (text is null)
+        {
+            FailPoints($"track points '{name}' not found");
+            return false;
+        }
+        return ParseInto(text, name, points);
     }
 
     private bool ParseInto(string text, string source, List<Vector3> points)
     {
+        PointsSource = source;
         if (TrackPointsParser.TryParse(text, points, out var error)) return true;
         FailPoints($"track points '{source}', line {error.Line}: {error.Message}");
         return false;
@@ -61,6 +75,7 @@ public sealed partial class GameManager
 
     private bool ReadSpline(List<Vector3> points)
     {
+        PointsSource = "the spline \"splineMesh\"";
         if (SplineMEsh is null)
         {
             FailPoints("the spline mesh is missing");
@@ -80,7 +95,7 @@ public sealed partial class GameManager
             FailPoints("an empty track cannot be reversed");
             return false;
         }
-        var grid = SceneObject.Find("_Cars");
+        var grid = SceneObject.Find(RaceObjectNames.Grid);
         grid?.transform.Rotate(Vec3.up, 180f, Space.World);
         TrackPointSources.Reverse(points);
         return true;
@@ -89,6 +104,7 @@ public sealed partial class GameManager
     private void FailPoints(string message)
     {
         _pointsFailed = true;
+        PointsProblem = message;
         PlayerCar.pointList = null;
         Log.Error("Track points not built: " + message);
     }

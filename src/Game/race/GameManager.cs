@@ -10,6 +10,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
+using KartRace.Game.Race.Track;
 
 namespace KartRace.Game.Race;
 
@@ -123,21 +124,8 @@ public sealed partial class GameManager : ByteUtils
 
     protected override void OnDisable() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
-    private static void OnSceneLoaded(Scene scene) => ResetSceneStatics();
-
-    /// <summary>What every scene load clears; <see cref="isStarted"/> is kept so later offline races count down at once.</summary>
-    public static void ResetSceneStatics()
-    {
-        PlayerCar.pointList = null;
-        pointTS = null;
-        count = 5f;
-        finish = false;
-        playernum = 0;
-        playerPosition = 0;
-        // The last race's point would otherwise show as this race's progress until the first checkpoint.
-        playerPoint = 0;
-        cars = null;
-    }
+    // A race scene's load clears what a scene does not keep; see GameReset.Scene.
+    private static void OnSceneLoaded(Scene scene) => GameReset.Scene();
 
     protected override void Start()
     {
@@ -147,10 +135,10 @@ public sealed partial class GameManager : ByteUtils
         Screen.sleepTimeout = -1;
         if (envType > EnvironmentType.World_2 && SplineMEsh is null)
         {
-            SplineMEsh = SceneObject.Find("splineMesh");
+            SplineMEsh = SceneObject.Find(RaceObjectNames.SplineMesh);
             if (SplineMEsh is null)
             {
-                Refuse("the scene object \"splineMesh\" is missing");
+                Refuse($"the scene object \"{RaceObjectNames.SplineMesh}\" is missing");
                 return;
             }
         }
@@ -158,12 +146,12 @@ public sealed partial class GameManager : ByteUtils
         PlayerCar.horizontalS = 0f;
         PlayerCar.verticalS = 0f;
 
-        FinishMenu = SceneObject.Find("Gameplay_Finished");
-        BG = SceneObject.Find("BG");
-        ForPlayers = SceneObject.Find("ScriptToEnable");
+        FinishMenu = SceneObject.Find(RaceObjectNames.FinishScreen);
+        BG = SceneObject.Find(RaceObjectNames.Backdrop);
+        ForPlayers = SceneObject.Find(RaceObjectNames.Podium);
         if (FinishMenu is null || ForPlayers is null)
         {
-            Refuse("the scene objects \"Gameplay_Finished\" and \"ScriptToEnable\" are needed");
+            Refuse($"the scene objects \"{RaceObjectNames.FinishScreen}\" and \"{RaceObjectNames.Podium}\" are needed");
             return;
         }
         ForPlayers.SetActive(false);
@@ -184,12 +172,17 @@ public sealed partial class GameManager : ByteUtils
         mixerS = cars[0].GetComponent<Engine.Audio.AudioSource>()?.outputAudioMixerGroup?.audioMixer ?? Engine.Audio.AudioMixer.Game;
         mixerS.SetFloat(Engine.Audio.AudioMixer.EngineVolume, 0f);
 
-        pointsParent = new SceneObject("Puntos");
+        pointsParent = new SceneObject(RaceObjectNames.PointsParent);
         getlevelpoints(false, null);
         var points = PlayerCar.pointList;
         if (points is null)
         {
-            Refuse("its track points could not be built");
+            Refuse(PointsProblem ?? "its track points could not be built");
+            return;
+        }
+        if (TrackPointRules.Problem(LevelGameMode, points.Count, startPoint, finishPoint, PointsSource) is { } tooFew)
+        {
+            Refuse(tooFew);
             return;
         }
 
@@ -201,10 +194,10 @@ public sealed partial class GameManager : ByteUtils
 
     private bool PlaceStartGrid(List<Vector3> points)
     {
-        var grid = SceneObject.Find("_Cars");
+        var grid = SceneObject.Find(RaceObjectNames.Grid);
         if (grid is null || startPoint + 2 >= points.Count)
         {
-            Refuse($"the start grid \"_Cars\" or start point {startPoint} does not fit the track");
+            Refuse($"the start grid \"{RaceObjectNames.Grid}\" or start point {startPoint} does not fit the track");
             return false;
         }
         FacePoint(grid.transform, points[startPoint], points[startPoint + 2]);
@@ -232,7 +225,7 @@ public sealed partial class GameManager : ByteUtils
 
     private void StartMusic()
     {
-        string name = "Music_World_" + ((int)envType + 1);
+        string name = RaceObjectNames.Music((int)envType + 1);
         if (Templates.Has(name)) Templates.Instantiate(name);
     }
 

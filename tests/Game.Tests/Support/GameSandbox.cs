@@ -3,13 +3,13 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Storage;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
-using KartRace.Game.Race;
 
 namespace KartRace.Game.Tests.Support;
 
 /// <summary>
-/// What every game scene test stands on: a fresh headless host with the game's scenes registered, race statics
-/// cleared, optional seeds for the random tuning, and a throwaway save folder so no test sees another's keys.
+/// What every game scene test stands on: a fresh headless host (whose engine reset resets the game's statics
+/// too), the game's scenes registered, optional seeds for the random tuning, and a throwaway save folder so no
+/// test sees another's keys.
 /// </summary>
 public sealed class GameSandbox : IDisposable
 {
@@ -17,24 +17,26 @@ public sealed class GameSandbox : IDisposable
 
     /// <param name="tuningSeed">Seeds the karts' random tuning.</param>
     /// <param name="sharedSeed">Seeds the shared random numbers as well.</param>
-    public GameSandbox(int? tuningSeed = null, int? sharedSeed = null)
+    /// <param name="registerGame">Off for a fixture that registers only its own scenes and content.</param>
+    public GameSandbox(int? tuningSeed = null, int? sharedSeed = null, bool registerGame = true)
     {
+        GameReset.Register();
         Host = new HeadlessHost(clearRegistrations: true);
         Prefs.UseFolder(_saveDir);
-        GameManager.isStarted = false;
-        PlayerCar.player = null;
         if (sharedSeed is int shared) Rng.InitState(shared);
         if (tuningSeed is int tuning) PlayerCar.TuningRandom = new Rng(tuning);
-        GameScenes.RegisterAll();
+        if (registerGame) GameScenes.RegisterAll();
     }
 
     public HeadlessHost Host { get; }
 
+    public string SaveDir => _saveDir;
+
+    /// <summary>Runs even when a test's assert failed, so nothing the test set reaches the next one.</summary>
     public void Dispose()
     {
         Host.Dispose();
-        GameManager.isStarted = false;
-        PlayerCar.TuningRandom = Rng.Shared;
+        GameReset.All();
         Prefs.Unload();
         try { Directory.Delete(_saveDir, true); } catch (IOException) { }
     }

@@ -54,10 +54,12 @@ public sealed class DrivingScene : IDisposable
             o.AddComponent<TrackPoint>();
             return o;
         });
+        // The straight test track in edit mode: checkpoints to drive through, no resets.
+        TextResources.Register("Plain_Puntos", TrackPointSources.DefaultStraightTrackText());
         SceneManager.Register("Plain", _ =>
         {
-            new SceneObject("Gameplay_Finished");
-            new SceneObject("ScriptToEnable");
+            new SceneObject(RaceObjectNames.FinishScreen);
+            new SceneObject(RaceObjectNames.Podium);
             var ground = new MeshBuilder();
             const float h = 3000f;
             ground.Quad(new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h), Vec3.up, Color.white);
@@ -69,6 +71,7 @@ public sealed class DrivingScene : IDisposable
             var gm = new SceneObject("GameManager").AddComponent<GameManager>();
             gm.pointT = "plainPointT";
             gm.LevelGameMode = GameManager.levelMode.circuit;
+            gm.editmode = true;
             addToScene?.Invoke();
         });
         SceneManager.LoadScene("Plain");

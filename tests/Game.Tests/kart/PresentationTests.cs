@@ -141,8 +141,7 @@ public class PresentationTests
     private static (PlayerCar car, Wheels wheel, Rigidbody body) FloatingKart()
     {
         // Before the start no force acts: the test alone sets the velocity.
-        KartRace.Game.Race.GameManager.ResetSceneStatics();
-        KartRace.Game.Race.GameManager.isStarted = false;
+        GameReset.All();
         PlayerCar? car = null;
         Wheels? wheel = null;
         Rigidbody? body = null;

@@ -34,15 +34,29 @@ public sealed class FinishDurabilityTests : IDisposable
 
             using var log = Log.Capture();
             Prefs.UseFolder(folder);
-            // The earlier session's purchase and coins, and one whole finish: never a mix of two.
-            Assert.Equal(1, PlayerKeys.Player_Bought(3).Get());
-            int generation = PlayerKeys.ZiviCoinsCollected.Get();
-            Assert.Equal(500 + 150 * generation, PlayerKeys.Current_Money.Get());
-            if (generation > 0) Assert.Equal(1000f - generation, PlayerKeys.SceneTime("Level1").Get());
+            int generation = AssertWholeSave();
+            if (generation > 0)
+            {
+                // The backup alone, as a damaged save would leave it: just as whole, and the finish before (or the same).
+                File.Move(Path.Combine(folder, "prefs.json"), Path.Combine(folder, "prefs.json.checked"));
+                Prefs.Unload();
+                int backup = AssertWholeSave();
+                Assert.InRange(backup, generation - 1, generation);
+            }
             Assert.Empty(log.Errors);
             saved += generation;
             Prefs.Unload();
         }
         Assert.True(saved > 0, "the writer never finished a save before it was killed");
+    }
+
+    /// <summary>The earlier session's purchase and coins, and one whole finish, never a mix of two; returns which finish.</summary>
+    private static int AssertWholeSave()
+    {
+        Assert.Equal(1, PlayerKeys.Player_Bought(3).Get());
+        int generation = PlayerKeys.ZiviCoinsCollected.Get();
+        Assert.Equal(500 + 150 * generation, PlayerKeys.Current_Money.Get());
+        if (generation > 0) Assert.Equal(1000f - generation, PlayerKeys.SceneTime("Level1").Get());
+        return generation;
     }
 }

@@ -7,6 +7,8 @@ using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Track;
 
+using KartRace.Game.Tests.Support;
+
 namespace KartRace.Game.Tests.Race;
 
 /// <summary>
@@ -17,16 +19,21 @@ public sealed class TestRaceScene : IDisposable
 {
     public const string SceneName = "TestRace", TriggerTemplate = "testPointT";
 
-    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "kartrace-race-tests-" + Guid.NewGuid().ToString("N"));
+    /// <summary>The points resource the scene reads when the test names none.</summary>
+    public const string DefaultPointsName = SceneName + RaceObjectNames.PointsSuffix;
 
     public TestRaceScene(Action<GameManager>? setUp = null, bool start = true, params (string name, string text)[] texts)
     {
-        // Clearing the registrations keeps one test's text resources out of the next.
-        Host = new HeadlessHost(clearRegistrations: true);
-        foreach (var (name, text) in texts) TextResources.Register(name, text);
-        Prefs.UseFolder(_saveDir);
-        GameManager.isStarted = false;
-        PlayerCar.player = null;
+        // The sandbox clears the registrations, which keeps one test's text resources out of the next.
+        _sandbox = new GameSandbox(registerGame: false);
+        // Without a points file of its own the scene races the straight test track, in edit mode as it always has.
+        TextResources.Register(DefaultPointsName, TrackPointSources.DefaultStraightTrackText());
+        bool ownDefault = false;
+        foreach (var (name, text) in texts)
+        {
+            TextResources.Register(name, text);
+            ownDefault |= name == DefaultPointsName;
+        }
         Templates.Register(TriggerTemplate, () =>
         {
             var o = new SceneObject("pointT");
@@ -35,9 +42,9 @@ public sealed class TestRaceScene : IDisposable
         });
         SceneManager.Register(SceneName, _ =>
         {
-            new SceneObject("Gameplay_Finished");
-            new SceneObject("ScriptToEnable");
-            var grid = new SceneObject("_Cars");
+            new SceneObject(RaceObjectNames.FinishScreen);
+            new SceneObject(RaceObjectNames.Podium);
+            var grid = new SceneObject(RaceObjectNames.Grid);
             var kart = new SceneObject("Player");
             kart.transform.SetParent(grid.transform);
             Car = kart.AddComponent<PlayerCar>();
@@ -47,12 +54,15 @@ public sealed class TestRaceScene : IDisposable
             Manager.pointT = TriggerTemplate;
             Manager.goal = new SceneObject("Goal");
             setUp?.Invoke(Manager);
+            if (!ownDefault && Manager.pointsFile.Length <= 2 && Manager.envType <= GameManager.EnvironmentType.World_2) Manager.editmode = true;
         });
         SceneManager.LoadScene(SceneName);
         if (start) Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    private readonly GameSandbox _sandbox;
+
+    public HeadlessHost Host => _sandbox.Host;
     public GameManager Manager { get; private set; } = null!;
     public PlayerCar Car { get; private set; } = null!;
 
@@ -69,10 +79,5 @@ public sealed class TestRaceScene : IDisposable
         return list;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameManager.isStarted = false;
-        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 }

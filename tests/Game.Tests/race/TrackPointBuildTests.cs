@@ -10,7 +10,7 @@ namespace KartRace.Game.Tests.Race;
 public class TrackPointBuildTests
 {
     [Fact]
-    public void NoPointsFile_GivesTheStraightTrack_With299Triggers()
+    public void StraightTestTrack_Gets299Triggers_OnTheirOwnPoints()
     {
         using var race = new TestRaceScene();
         Assert.Equal(300, PlayerCar.pointList!.Count);
@@ -94,7 +94,7 @@ public class TrackPointBuildTests
             gm.reverse = true;
         }, true, ("Five_Puntos", "10,0,0\n20,0,0\n30,0,0\n40,0,0\n50,0,0"));
         Assert.Equal(new float[] { 10, 50, 40, 30, 20 }, PlayerCar.pointList!.ConvertAll(p => p.X));
-        var forward = SceneObject.Find("_Cars")!.transform.forward;
+        var forward = SceneObject.Find(RaceObjectNames.Grid)!.transform.forward;
         Assert.Equal(-1f, forward.Z, 4);
     }
 

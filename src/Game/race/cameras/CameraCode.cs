@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
+using KartRace.Engine.Physics;
 using KartRace.Engine.Timing;
 using KartRace.Game.Kart;
 
@@ -63,6 +64,7 @@ public sealed partial class CameraCode : Behaviour
             var target = ChaseCameraMath.LevelRotation(transform.rotation, kartYaw);
             transform.rotation = Quat.Lerp(transform.rotation, target, 0.05f);
             transform.position = ChaseCameraMath.Seat(kartT.position, ChaseCameraMath.YawRadians(transform.rotation), distance);
+            KeepOutOfGeometry(kartT.position);
             return;
         }
 
@@ -70,9 +72,34 @@ public sealed partial class CameraCode : Behaviour
         var goal = ChaseCameraMath.Seat(kartT.position, ChaseCameraMath.YawRadians(transform.rotation), distance);
         if (frameTime > 0f)
             transform.position = Vec3.SmoothDamp(transform.position, goal, ref velocity, ChaseCameraMath.PositionSmoothTime, float.PositiveInfinity, frameTime);
+        KeepOutOfGeometry(kartT.position);
         float fovVelocity = 0f;
         if (frameTime > 0f)
             FieldOfView = Mathf.SmoothDamp(FieldOfView, startFov + ChaseCameraMath.FovPerTurbo * kart.turbo, ref fovVelocity, ChaseCameraMath.FovSmoothTime, float.PositiveInfinity, frameTime);
+    }
+
+    private readonly RaycastHit[] _hits = new RaycastHit[16];
+
+    /// <summary>
+    /// Pulls the camera toward the kart, in front of the first static thing (a trunk, a crown, a hill, a wall)
+    /// between the two, so the view never starts inside geometry. Karts are left out: one passing behind would
+    /// jerk the view in and out.
+    /// </summary>
+    private void KeepOutOfGeometry(Vector3 kartPosition)
+    {
+        var pivot = kartPosition + new Vector3(0f, ChaseCameraMath.PivotHeight, 0f);
+        var toCamera = transform.position - pivot;
+        float length = toCamera.Length();
+        if (!(length > ChaseCameraMath.ClearMargin)) return;
+        var direction = toCamera / length;
+        int n = Physics.RaycastNonAlloc(pivot, direction, _hits, length + ChaseCameraMath.ClearMargin);
+        for (int i = 0; i < n; i++)
+        {
+            if (_hits[i].rigidbody is not null) continue;
+            float clear = _hits[i].distance - ChaseCameraMath.ClearMargin;
+            if (clear < length) transform.position = pivot + direction * MathF.Max(clear, 0f);
+            return;
+        }
     }
 
     /// <summary>Snaps the scene's camera behind its kart, on the kart's own heading (after a reset).</summary>

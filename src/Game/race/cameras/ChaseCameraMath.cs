@@ -18,6 +18,13 @@ public static class ChaseCameraMath
     public const float StillSpeed = 0.0001f;
     /// <summary>Horizontal speeds below this keep the level rotation: too little to tell a direction from.</summary>
     public const float MinLookSpeed = 0.5f;
+    /// <summary>Height above the kart's origin the view-clearing ray starts from: above its body, below the seat.</summary>
+    public const float PivotHeight = 1.5f;
+    /// <summary>
+    /// How far in front of a hit the camera stays: more than the reach of its near plane's corners (0.3 ahead at
+    /// 60 degrees is about 0.4 to a corner), so no corner dips into what it stopped at.
+    /// </summary>
+    public const float ClearMargin = 0.6f;
 
     /// <summary>
     /// The kart's heading with the camera's pitch and roll taken from its own rotation's x and z components

@@ -38,9 +38,14 @@ public static class FinishRules
     public static bool FinishesRace(float positionPoint, int checkpoint, int finishPoint, int startPoint, int pointCount, bool finished)
     {
         if (finished || LastPointPassed(positionPoint) < finishPoint) return false;
+        return !RaceNeedsTheFourthFifth(startPoint, finishPoint, pointCount) || checkpoint == 2;
+    }
+
+    /// <summary>A race from the first fifth of the track to its last fifth counts a finish only after the fourth fifth.</summary>
+    public static bool RaceNeedsTheFourthFifth(int startPoint, int finishPoint, int pointCount)
+    {
         int z = pointCount / 5;
-        bool goalBehindGrid = z > 0 && startPoint <= z && finishPoint >= 4 * z;
-        return !goalBehindGrid || checkpoint == 2;
+        return z > 0 && startPoint <= z && finishPoint >= 4 * z;
     }
 
     /// <summary>A finish counts as won at <paramref name="minimunPosition"/> or better.</summary>

@@ -50,7 +50,7 @@ public sealed class FinishContentTests : IDisposable
         Assert.NotNull(goal.GetComponent<Goal>());
         Assert.True(goal.GetComponent<BoxCollider>()!.isTrigger);
 
-        var screen = gm.FinishMenu!.GetComponent<FinishScreen>()!;
+        var screen = gm.FinishMenu!.GetComponent<FinalMenuScript>()!;
         Assert.NotNull(screen.T_Final);
         Assert.NotNull(screen.ButtonRestart);
         var podium = gm.ForPlayers!.GetComponent<EndPlayer>()!;
@@ -78,10 +78,10 @@ public sealed class FinishContentTests : IDisposable
         PlayerCar.player!.lap = 4;
         gm.Goal(PlayerCar.player);
         Assert.Equal(cars.Length, PlayerCar.player.PositionInRace);
-        var screen = gm.FinishMenu!.GetComponent<FinishScreen>()!;
+        var screen = gm.FinishMenu!.GetComponent<FinalMenuScript>()!;
         Assert.True(screen.ButtonRestart!.activeSelf);
-        Assert.False(screen.NextRaceButton!.activeSelf);
-        Assert.Equal(FinishScreen.LostCaption, screen.T_Final!.text);
+        Assert.False(screen.ButtonNext!.activeSelf);
+        Assert.Equal(FinalMenuScript.LostCaption, screen.T_Final!.text);
     }
 
     [Fact]
@@ -96,7 +96,8 @@ public sealed class FinishContentTests : IDisposable
         Assert.Equal("Level1", Engine.Scenes.SceneManager.GetActiveScene().name);
         _host.RunSeconds(GameManager.FinishFadeSeconds);
         PressSpace();
-        Assert.Equal("Level2", Engine.Scenes.SceneManager.GetActiveScene().name);
+        // Through the loader: its screen, the background load, then the next race.
+        Assert.True(_host.RunUntil(() => Engine.Scenes.SceneManager.GetActiveScene().name == "Level2", 5f));
     }
 
     private void PressSpace()

@@ -12,6 +12,8 @@ using KartRace.Game.Race.Finish;
 using KartRace.Game.Race.Hud;
 using KartRace.Game.Race.Track;
 
+using KartRace.Game.Tests.Support;
+
 namespace KartRace.Game.Tests.Race.Finish;
 
 /// <summary>
@@ -26,13 +28,8 @@ public sealed class FinishScene : IDisposable
 
     public FinishScene(GameManager.levelMode mode, int computers = 3, Action<GameManager>? setUp = null)
     {
-        Host = new HeadlessHost(clearRegistrations: true);
-        SaveDir = Directory.CreateTempSubdirectory("kartrace-finish-").FullName;
-        Prefs.UseFolder(SaveDir);
-        GameManager.isStarted = false;
-        PlayerCar.player = null;
-        Chronometer.tiempo = 0f;
-        TextResources.Register(SceneName + "_Puntos", RingText());
+        _sandbox = new GameSandbox(registerGame: false);
+        TextResources.Register(SceneName + RaceObjectNames.PointsSuffix, RingText());
         Templates.Register(TriggerTemplate, () =>
         {
             var o = new SceneObject("pointT");
@@ -42,17 +39,17 @@ public sealed class FinishScene : IDisposable
         SceneManager.Register(SceneName, _ =>
         {
             FinishScreenBuilder.Build();
-            new SceneObject("BG");
+            new SceneObject(RaceObjectNames.Backdrop);
             // Worlds 3 to 6 read their track from a spline mesh: the same ring.
-            var spline = new SceneObject("splineMesh");
+            var spline = new SceneObject(RaceObjectNames.SplineMesh);
             foreach (var p in Ring())
             {
                 var node = new SceneObject("p");
                 node.transform.SetParent(spline.transform, false);
                 node.transform.localPosition = p;
             }
-            var system = new SceneObject("System");
-            new SceneObject("Canvas").transform.SetParent(system.transform);
+            var system = new SceneObject(RaceObjectNames.SystemRoot);
+            new SceneObject(RaceObjectNames.SystemCanvasName).transform.SetParent(system.transform);
             var hud = new SceneObject("HUD");
             var karts = new List<PlayerCar>();
             for (int i = 0; i < computers; i++) karts.Add(Kart("Kart" + (i + 1), human: false));
@@ -72,13 +69,15 @@ public sealed class FinishScene : IDisposable
         Host.Step(2);
     }
 
-    public HeadlessHost Host { get; }
-    public string SaveDir { get; }
+    private readonly GameSandbox _sandbox;
+
+    public HeadlessHost Host => _sandbox.Host;
+    public string SaveDir => _sandbox.SaveDir;
     public GameManager Manager { get; private set; } = null!;
     public PlayerCar Player { get; private set; } = null!;
     public PlayerCar[] Computers { get; private set; } = Array.Empty<PlayerCar>();
 
-    public FinishScreen Screen => Manager.FinishMenu!.GetComponent<FinishScreen>()!;
+    public FinalMenuScript Screen => Manager.FinishMenu!.GetComponent<FinalMenuScript>()!;
 
     public EndPlayer Podium => Manager.ForPlayers!.GetComponent<EndPlayer>()!;
 
@@ -140,11 +139,5 @@ public sealed class FinishScene : IDisposable
         return null;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameManager.isStarted = false;
-        Prefs.Unload();
-        try { Directory.Delete(SaveDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 }

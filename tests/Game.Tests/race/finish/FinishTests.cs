@@ -84,7 +84,6 @@ public class FinishTests
         Assert.False(Prefs.HasKey("Current_Money"));
         Assert.Equal(1, Prefs.GetInt("World_11"));
         Assert.Equal(OnlineFinishCountdown, multiplayerCountdown);
-        multiplayerCountdown = -1f;
     }
 
     [Theory]
@@ -209,7 +208,7 @@ public class FinishTests
         int w = (int)world + 1;
         Assert.Equal(level, Prefs.GetInt($"World_{w}_Levels"));
         if (w < 6) Assert.Equal(0, Prefs.GetInt($"World_{w + 1}_Levels", -1));
-        Assert.Equal(caption ?? FinishScreen.WonCaption, race.Screen.T_Final!.text);
+        Assert.Equal(caption ?? FinalMenuScript.WonCaption, race.Screen.T_Final!.text);
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+using System.Numerics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.UI;
+using KartRace.Game.Frontend.RaceMenus;
+using KartRace.Game.Frontend.RacingUI;
+using KartRace.Game.Race;
+
+namespace KartRace.Game.Content.Frontend;
+
+/// <summary>
+/// A race scene's menus: the panel manager, the pause screen "Gameplay_Pause" and the controls screen
+/// "ControlPanel" on a canvas above the HUD and the finish screen, and the menu actions on the race controller.
+/// </summary>
+public static class RaceMenusBuilder
+{
+    public const string CanvasName = "RaceMenus";
+
+    /// <summary>Above the HUD and the finish screen, below the notices and the loading screen.</summary>
+    public const int SortOrder = 25;
+
+    private static readonly Vector2 ButtonSize = new(560f, 92f);
+
+    public static UI_Manager Build(GameManager gm)
+    {
+        var manager = new SceneObject(nameof(PanelManager)).AddComponent<PanelManager>();
+        var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: SortOrder);
+        var ui = gm.gameObject.AddComponent<UI_Manager>();
+
+        var pause = BuildPause(canvas.transform, ui);
+        var controls = BuildControls(canvas.transform, ui);
+        ui.Canvas_Pause = pause.gameObject;
+        ui.ControlsPopUp = controls.gameObject;
+        manager.PausePanel = pause.gameObject;
+        return ui;
+    }
+
+    private static UiPanel BuildPause(Transform parent, UI_Manager ui)
+    {
+        var panel = MenuUI.Panel(parent, UI_Manager.PauseName);
+        var t = panel.transform;
+        // The dim layer catches the pointer, so nothing of the race under it can be pressed.
+        UIFactory.CreatePanel(t, "Dim", new Color(0f, 0f, 0f, 0.55f));
+        var card = MenuUI.CardRect(t, "Card", new Vector2(760f, 720f));
+        MenuUI.Label(card.transform, "Title", "PAUSED", 80f, new Vector2(0f, 270f), new Vector2(700f, 110f), MenuUI.Title, bold: true);
+        var menu = panel.gameObject.AddComponent<MenuPause>();
+        menu.UM = ui;
+        var resume = MenuUI.MakeButton(card.transform, "Resume", "RESUME", new Vector2(0f, 130f), ButtonSize, menu.On_Resume);
+        MenuUI.MakeButton(card.transform, "Restart", "RESTART", new Vector2(0f, 20f), ButtonSize, menu.On_Restart);
+        MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", new Vector2(0f, -90f), ButtonSize, menu.On_Controls, MenuUI.QuietButton);
+        MenuUI.MakeButton(card.transform, "MainMenu", "MAIN MENU", new Vector2(0f, -200f), ButtonSize, menu.On_Main_Menu, MenuUI.QuietButton);
+        MenuUI.Label(card.transform, "Hint", "Esc  /  P  /  Start: resume", 30f, new Vector2(0f, -300f), new Vector2(700f, 44f), MenuUI.Muted);
+        panel.firstSelected = resume;
+        return panel;
+    }
+
+    private static UiPanel BuildControls(Transform parent, UI_Manager ui)
+    {
+        // Over the pause screen, which stays open beneath it.
+        var panel = MenuUI.Panel(parent, UI_Manager.ControlsName, additive: true);
+        var t = panel.transform;
+        UIFactory.CreatePanel(t, "Dim", new Color(0.03f, 0.05f, 0.1f, 0.96f));
+        MenuUI.Heading(t, "CONTROLS", 430f, 72f);
+        KeyMapView.Build(t, 330f);
+        panel.firstSelected = MenuUI.MakeButton(t, "BackButton", ComingPanel.BackLabel, new Vector2(0f, -440f), new Vector2(380f, 86f), ui.HideControls, MenuUI.QuietButton);
+        return panel;
+    }
+}

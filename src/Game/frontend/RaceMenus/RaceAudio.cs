@@ -1,0 +1,11 @@
+using KartRace.Engine.Audio;
+
+namespace KartRace.Game.Frontend.RaceMenus;
+
+/// <summary>The race's engine sounds: silenced while paused and on every way out, so they never carry into the next scene.</summary>
+public static class RaceAudio
+{
+    public const float Silent = -80f, Full = 0f;
+
+    public static void SetEngineVolume(float decibels) => AudioMixer.Game.SetFloat(AudioMixer.EngineVolume, decibels);
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using KartRace.Engine.InputSystem;
+using KartRace.Engine.Objects;
+using KartRace.Engine.UI;
+using KartRace.Engine.UI.Events;
+using KartRace.Engine.UI.Widgets;
+using KartRace.Game.Frontend.RaceMenus;
+using KartRace.Game.Kart;
+using KartRace.Game.Race.Hud;
+
+namespace KartRace.Game.Race.Finish;
+
+/// <summary>
+/// The finish screen "Gameplay_Finished": a caption by outcome, the player's place and time, and buttons that go
+/// on (only where a next level exists), try again or go home, each through the race's menu actions. Space presses
+/// the default button of what is shown: Next after a win, the retry button otherwise.
+/// </summary>
+public sealed class FinalMenuScript : Behaviour
+{
+    public const string WonCaption = "Finished!", LostCaption = "Try again";
+
+    /// <summary>The caption; the finish rule may replace it ("Awesome", "Good", "Game Complete!").</summary>
+    public Text? T_Final;
+    /// <summary>The player's place and race time.</summary>
+    public Text? ResultLine;
+    public Text? T_Reward, T_Total;
+    /// <summary>Goes on to the next level; shown after a win where a next level exists.</summary>
+    public SceneObject? ButtonNext;
+    /// <summary>Tries the level again; shown after a loss in the retry button's place, which a lost circuit hides.</summary>
+    public SceneObject? ButtonRestart;
+    /// <summary>Races the level again after a win.</summary>
+    public SceneObject? RetryRaceButton;
+    public SceneObject? HomeBtn;
+    /// <summary>The coin buttons of a lost and a won race: a rewarded video pays them, so without one they stay hidden.</summary>
+    public SceneObject? Button25, Button75;
+    public UI_Manager? UM;
+
+    public bool Won { get; private set; }
+
+    private bool _selected;
+
+    protected override void Start() => UM ??= FindManager();
+
+    private static UI_Manager? FindManager() => GameManager.gamemanager?.GetComponent<UI_Manager>() ?? UI_Manager.instance;
+
+    /// <summary>Sets the screen up for the outcome; the finish rule then writes its own captions over it.</summary>
+    public void Show(bool win)
+    {
+        Won = win;
+        _selected = false;
+        if (T_Final is not null) T_Final.text = win ? WonCaption : LostCaption;
+        if (win) OnWin();
+        else OnLose();
+        RetryRaceButton?.SetActive(win);
+        HomeBtn?.SetActive(true);
+        if (ResultLine is not null) ResultLine.text = DescribeResult(PlayerArrival());
+    }
+
+    public void OnWin()
+    {
+        ButtonNext?.SetActive(UI_Manager.NextLevelExists());
+        ButtonRestart?.SetActive(false);
+        Button25?.SetActive(false);
+        Button75?.SetActive(false);
+    }
+
+    public void OnLose()
+    {
+        ButtonNext?.SetActive(false);
+        ButtonRestart?.SetActive(true);
+        Button25?.SetActive(false);
+        Button75?.SetActive(false);
+    }
+
+    /// <summary>"2nd  01:35:20": the player's place and race time as the finish recorded them.</summary>
+    public static string DescribeResult(Arrival? arrival)
+    {
+        if (arrival is not { } a) return RaceClockFormat.Format(Chronometer.tiempo);
+        string time = RaceClockFormat.Format(a.Time);
+        return a.Place < 1 ? time : Ordinal(a.Place) + "  " + time;
+    }
+
+    private static Arrival? PlayerArrival()
+    {
+        var gm = GameManager.gamemanager;
+        var player = PlayerCar.player;
+        if (gm is null || player is null) return null;
+        for (int i = 0; i < gm.arrivals.Count; i++)
+        {
+            if (ReferenceEquals(gm.arrivals[i].Car, player)) return gm.arrivals[i];
+        }
+        return null;
+    }
+
+    public static string Ordinal(int place)
+    {
+        string suffix = (place % 100) is >= 11 and <= 13 ? "th" : (place % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return place.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    /// <summary>The button Space and the first key press act on: Next when shown, else a retry, else home.</summary>
+    public SceneObject? DefaultButton()
+    {
+        if (ButtonNext is { activeInHierarchy: true }) return ButtonNext;
+        if (RetryRaceButton is { activeInHierarchy: true }) return RetryRaceButton;
+        if (ButtonRestart is { activeInHierarchy: true }) return ButtonRestart;
+        return HomeBtn is { activeInHierarchy: true } ? HomeBtn : null;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.gamemanager;
+        if (gm is null || !gm.FinishScreenReady) return;
+        if (!_selected)
+        {
+            // Keys and the gamepad start from the default button as soon as the screen takes input.
+            _selected = true;
+            if (DefaultButton() is { } first) EventSystem.Ensure().SetSelectedGameObject(first);
+        }
+        if (Input.GetKeyUp(Key.Space)) DefaultButton()?.GetComponent<Button>()?.onClick.Invoke();
+    }
+
+    public void OnClick_Restart()
+    {
+        UM ??= FindManager();
+        UM?.On_Restart();
+    }
+
+    public void OnClick_Next()
+    {
+        UM ??= FindManager();
+        UM?.On_Next();
+    }
+
+    public void OnClick_Main() => FindManager()?.On_Main_Menu();
+
+    public void OnClick_Store() => FindManager()?.On_Store();
+}
