@@ -12,6 +12,7 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions options)
     {
         if (options.Bench && options.Level is not null) return RaceBenchmark.Run(options);
+        if (options.Online) return HeadlessOnline.Run(options);
         if (options.Level is int race) return HeadlessRace.Run(options, race);
         using var host = new HeadlessHost(rethrowExceptions: false);
         DemoScene.Register();

@@ -40,21 +40,18 @@ public sealed class AudioMixerGroup
 }
 
 /// <summary>
-/// Groups of sources with levels in decibels set through exposed parameters. The game's mixer
-/// (<see cref="CreateGameMixer"/>) has Master with Music ("musicVolumen") and SFX ("SFXVolumen"), and Engine
-/// ("EngineVolumen") under SFX, so the effects level turns engines down too.
+/// Groups of sources with levels in decibels set through exposed parameters. The game builds its own groups and
+/// parameters and hands the engine a factory for the mixer every part of it shares (<see cref="UseShared"/>).
 /// </summary>
 public sealed class AudioMixer
 {
-    public const string EngineVolume = "EngineVolumen";
-    public const string MusicVolume = "musicVolumen";
-    public const string SfxVolume = "SFXVolumen";
-
     private readonly List<AudioMixerGroup> _groups = new();
 
     // The shared mixer's levels go back to 0 dB on an engine reset, which needs the audio world enlisted.
     static AudioMixer() => AudioWorld.Join();
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
+
+    private static Func<AudioMixer> _createShared = static () => new AudioMixer();
 
     public AudioMixer(string name = "Mixer")
     {
@@ -68,16 +65,14 @@ public sealed class AudioMixer
 
     public IReadOnlyList<AudioMixerGroup> groups => _groups;
 
-    /// <summary>The mixer every part of the game shares unless a scene brings its own.</summary>
-    public static AudioMixer Game { get; private set; } = CreateGameMixer();
+    /// <summary>The mixer every part of the game shares unless a scene brings its own; only Master until <see cref="UseShared"/>.</summary>
+    public static AudioMixer Shared { get; private set; } = _createShared();
 
-    public static AudioMixer CreateGameMixer()
+    /// <summary>Makes the shared mixer from <paramref name="create"/> now and after every engine reset.</summary>
+    public static void UseShared(Func<AudioMixer> create)
     {
-        var m = new AudioMixer("GameMixer");
-        m.AddGroup("Music", m.master, MusicVolume);
-        var sfx = m.AddGroup("SFX", m.master, SfxVolume);
-        m.AddGroup("Engine", sfx, EngineVolume);
-        return m;
+        _createShared = create;
+        Shared = create();
     }
 
     /// <summary>Adds a group; a volume parameter is exposed at 0 dB.</summary>
@@ -115,5 +110,5 @@ public sealed class AudioMixer
     /// <summary>Puts a parameter back to 0 dB.</summary>
     public bool ClearFloat(string parameter) => SetFloat(parameter, 0f);
 
-    internal static void ResetGame() => Game = CreateGameMixer();
+    internal static void ResetShared() => Shared = _createShared();
 }

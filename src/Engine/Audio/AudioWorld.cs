@@ -82,6 +82,6 @@ public sealed class AudioWorld : IEngineSystem
         ListenerList.Clear();
         _wasPaused = false;
         AudioListener.ResetStatics();
-        AudioMixer.ResetGame();
+        AudioMixer.ResetShared();
     }
 }

@@ -7,6 +7,7 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Content;
 
@@ -81,7 +82,7 @@ public static class DemoScene
         hum.loop = true;
         hum.spatialBlend = 1f;
         hum.minDistance = 4f;
-        hum.outputAudioMixerGroup = AudioMixer.Game.FindMatchingGroups("Engine")[0];
+        hum.outputAudioMixerGroup = GameMixer.Group(GameMixer.EngineGroup);
         kart.AddComponent<EnginePitch>();
 
         var music = new SceneObject("Music");
@@ -89,7 +90,7 @@ public static class DemoScene
         musicSource.clip = AudioSynth.MusicLoop();
         musicSource.loop = true;
         musicSource.volume = 0.4f;
-        musicSource.outputAudioMixerGroup = AudioMixer.Game.FindMatchingGroups("Music")[0];
+        musicSource.outputAudioMixerGroup = GameMixer.Group(GameMixer.MusicGroup);
 
         var label = new SceneObject("Label");
         label.AddComponent<DemoClock>();

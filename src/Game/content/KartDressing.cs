@@ -5,6 +5,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Game.Kart;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Content;
 
@@ -14,9 +15,11 @@ namespace KartRace.Game.Content;
 /// </summary>
 public static class KartDressing
 {
-    public const string ModelName = "Model", RiderName = "Rider", NitroName = "NitroFlame";
+    public const string ModelName = "Model", RiderName = "Rider", RiderMeshName = "RiderMesh", NitroName = "NitroFlame";
 
     private static AudioClip? _engineClip, _hitClip;
+
+    private static readonly Material FlameLook = new("nitro flame") { lit = false, receivesFog = false };
 
     public static AudioClip EngineClip => _engineClip ??= AudioSynth.EngineHum();
 
@@ -48,7 +51,7 @@ public static class KartDressing
         var pivot = new SceneObject(RiderName);
         pivot.transform.SetParent(parent, false);
         pivot.transform.localPosition = model.RiderSeat;
-        var mesh = model.Rider.AddVisual("RiderMesh", pivot.transform, lit);
+        var mesh = model.Rider.AddVisual(RiderMeshName, pivot.transform, lit);
         mesh.transform.localPosition = -model.RiderSeat;
         var animator = pivot.AddComponent<Animator>();
         animator.runtimeAnimatorController = RiderAnimation.Controller;
@@ -56,7 +59,7 @@ public static class KartDressing
         hit.clip = HitClip;
         hit.playOnAwake = false;
         hit.spatialBlend = 1f;
-        hit.outputAudioMixerGroup = Group("SFX");
+        hit.outputAudioMixerGroup = GameMixer.Group(GameMixer.SfxGroup);
         pivot.AddComponent<PlayerAnimController>();
         pivot.AddComponent<RiderPose>();
         return pivot;
@@ -98,10 +101,17 @@ public static class KartDressing
         e.endSize = 0.15f;
         e.coneAngle = 9f;
         e.maxParticles = 64;
-        e.startColor = new Color(1f, 0.75f, 0.25f, 1f);
-        e.colorOverLifetimeStart = new Color(1f, 1f, 0.85f, 1f);
-        e.colorOverLifetimeEnd = new Color(0.9f, 0.2f, 0.05f, 0f);
-        flame.AddComponent<nitroParticles>();
+        e.startColor = new Color(0.55f, 0.8f, 1f, 1f);
+        e.colorOverLifetimeStart = new Color(1f, 1f, 1f, 1f);
+        e.colorOverLifetimeEnd = new Color(0.2f, 0.4f, 1f, 0f);
+        var cone = new MeshBuilder();
+        // Along +z of the emitter (out of the back of the kart): a blue jet round a white-hot core.
+        cone.AddTaperedBox(new Vector3(0f, 0f, 1.1f), new Vector3(0.7f, 2.2f, 0.7f), 0.08f, 0.08f, new Color(0.25f, 0.6f, 1f), Quat.Euler(90f, 0f, 0f));
+        cone.AddTaperedBox(new Vector3(0f, 0f, 0.7f), new Vector3(0.4f, 1.4f, 0.4f), 0.05f, 0.05f, new Color(0.9f, 0.97f, 1f), Quat.Euler(90f, 0f, 0f));
+        var coneObject = cone.AddVisual("FlameCone", flame.transform, FlameLook);
+        var glow = flame.AddComponent<nitroParticles>();
+        glow.flame = coneObject.GetComponent<MeshRenderer>();
+        if (glow.flame is not null) glow.flame.enabled = false;
     }
 
     private static void AddEngineSound(SceneObject kart)
@@ -113,16 +123,6 @@ public static class KartDressing
         source.volume = 0.35f;
         source.minDistance = 4f;
         source.maxDistance = 120f;
-        source.outputAudioMixerGroup = Group("Engine");
-    }
-
-    private static AudioMixerGroup? Group(string name)
-    {
-        var groups = AudioMixer.Game.groups;
-        for (int i = 0; i < groups.Count; i++)
-        {
-            if (groups[i].name == name) return groups[i];
-        }
-        return null;
+        source.outputAudioMixerGroup = GameMixer.Group(GameMixer.EngineGroup);
     }
 }

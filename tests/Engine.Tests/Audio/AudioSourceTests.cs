@@ -76,8 +76,9 @@ public class AudioSourceTests
         using var host = new HeadlessHost();
         var s = MakeSource(Clip(5));
         s.volume = 0.5f;
-        s.outputAudioMixerGroup = AudioMixer.Game.FindMatchingGroups("Music")[0];
-        AudioMixer.Game.SetFloat("musicVolumen", -20f);
+        var mixer = new AudioMixer();
+        s.outputAudioMixerGroup = mixer.AddGroup("Music", mixer.master, "musicVolumen");
+        mixer.SetFloat("musicVolumen", -20f);
         AudioListener.volume = 0.5f;
         s.Play();
         Assert.Equal(0.025f, s.mixedVolume, 4);

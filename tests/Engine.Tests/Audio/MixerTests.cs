@@ -28,10 +28,20 @@ public class MixerTests
         Assert.Equal(db, Decibels.FromLinear(gain), 3);
     }
 
-    [Fact]
-    public void GameMixer_ExposesTheThreeLevels_AtZeroDecibels()
+    /// <summary>Master with Music and SFX, and Engine under SFX.</summary>
+    private static AudioMixer Tree()
     {
-        var m = AudioMixer.CreateGameMixer();
+        var m = new AudioMixer();
+        m.AddGroup("Music", m.master, "musicVolumen");
+        var sfx = m.AddGroup("SFX", m.master, "SFXVolumen");
+        m.AddGroup("Engine", sfx, "EngineVolumen");
+        return m;
+    }
+
+    [Fact]
+    public void AddGroup_ExposesItsParameter_AtZeroDecibels()
+    {
+        var m = Tree();
         foreach (var name in new[] { "EngineVolumen", "musicVolumen", "SFXVolumen" })
         {
             Assert.True(m.GetFloat(name, out float v), name);
@@ -40,9 +50,28 @@ public class MixerTests
     }
 
     [Fact]
+    public void SharedMixer_IsRebuiltFromItsFactory_AtZeroDecibels_OnAnEngineReset()
+    {
+        try
+        {
+            AudioMixer.UseShared(Tree);
+            AudioMixer.Shared.SetFloat("SFXVolumen", -30f);
+            var before = AudioMixer.Shared;
+            using (new KartRace.Engine.Hosting.HeadlessHost()) { }
+            Assert.NotSame(before, AudioMixer.Shared);
+            Assert.True(AudioMixer.Shared.GetFloat("SFXVolumen", out float db));
+            Assert.Equal(0f, db);
+        }
+        finally
+        {
+            AudioMixer.UseShared(() => new AudioMixer());
+        }
+    }
+
+    [Fact]
     public void UnknownParameters_AreRefusedAndReadAsZero()
     {
-        var m = AudioMixer.CreateGameMixer();
+        var m = Tree();
         Assert.False(m.SetFloat("masterVolume", -10f));
         Assert.False(m.GetFloat("masterVolume", out float v));
         Assert.Equal(0f, v);
@@ -52,7 +81,7 @@ public class MixerTests
     [Fact]
     public void GroupGain_MultipliesDownTheTree()
     {
-        var m = AudioMixer.CreateGameMixer();
+        var m = Tree();
         var engine = m.FindMatchingGroups("Engine")[0];
         var music = m.FindMatchingGroups("Music")[0];
         m.SetFloat("SFXVolumen", -20f);
@@ -67,7 +96,7 @@ public class MixerTests
     [Fact]
     public void FindMatchingGroups_ReturnsTheSfxGroupFirst()
     {
-        var m = AudioMixer.CreateGameMixer();
+        var m = Tree();
         var found = m.FindMatchingGroups("SFX");
         Assert.Equal("SFX", found[0].name);
         Assert.Equal("Master/SFX/Engine", found[1].path);

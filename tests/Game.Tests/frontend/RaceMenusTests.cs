@@ -11,6 +11,7 @@ using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Finish;
 using KartRace.Game.Tests.Support;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Tests.Frontend;
 
@@ -33,7 +34,7 @@ public sealed class RaceMenusTests : IDisposable
 
     private static UiPanel Pause => UI_Manager.instance!.Canvas_Pause!.GetComponent<UiPanel>()!;
 
-    private static float EngineVolume => AudioMixer.Game.GetFloat(AudioMixer.EngineVolume, out float v) ? v : float.NaN;
+    private static float EngineVolume => GameMixer.Shared.GetFloat(GameMixer.EngineVolume, out float v) ? v : float.NaN;
 
     [Theory]
     [InlineData(Key.Escape)]

@@ -3,6 +3,7 @@ using KartRace.Engine.InputSystem;
 using KartRace.Engine.Maths;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Tests.Kart;
 
@@ -15,7 +16,7 @@ public class PresentationSceneTests
         var car = scene.Player;
         var engine = car.aaudio!;
         Assert.True(engine.isPlaying);
-        Assert.Equal(AudioMixer.EngineVolume, engine.outputAudioMixerGroup!.volumeParameter);
+        Assert.Equal(GameMixer.EngineVolume, engine.outputAudioMixerGroup!.volumeParameter);
         scene.RunToGo();
         scene.Hold(Key.W, true);
         var gears = new HashSet<int>();
@@ -48,5 +49,27 @@ public class PresentationSceneTests
         Assert.InRange(Mathf.DeltaAngle(0f, e.Z), -RiderPose.LeanDegrees - 1f, -RiderPose.LeanDegrees + 1f);
         Assert.True(Mathf.DeltaAngle(0f, e.X) > 5f, $"pitch {e.X}");
         Assert.True(rider.localPosition.X > car.Anim.transform.parent!.InverseTransformPoint(car.transform.position).X);
+    }
+}
+
+public class NitroFlameSceneTests
+{
+    [Fact]
+    public void Flame_ShowsWithNitro_AndGoesOutAsItFades()
+    {
+        using var scene = DrivingScene.Plain();
+        var car = scene.Player;
+        var cone = car.transform.Find(KartDressing.ModelName)!.Find(KartDressing.NitroName)!.Find("FlameCone")!.gameObject.GetComponent<KartRace.Engine.Rendering.MeshRenderer>()!;
+        var emitter = cone.transform.parent!.gameObject.GetComponent<KartRace.Engine.Rendering.ParticleEmitter>()!;
+        scene.RunToGo();
+        scene.Host.Step(2);
+        Assert.False(cone.enabled);
+        car.turbo = 5f;
+        scene.Host.Step(2);
+        Assert.True(cone.enabled);
+        Assert.True(cone.transform.localScale.Z > 0.7f);
+        Assert.True(emitter.particleCount > 0);
+        scene.Host.RunSeconds(1.6f);
+        Assert.False(cone.enabled);
     }
 }

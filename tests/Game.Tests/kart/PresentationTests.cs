@@ -10,6 +10,7 @@ using KartRace.Engine.Resources;
 using KartRace.Engine.UI;
 using KartRace.Game.Items;
 using KartRace.Game.Kart;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Tests.Kart;
 

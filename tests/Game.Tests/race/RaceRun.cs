@@ -20,9 +20,10 @@ public sealed class RaceRun : IDisposable
     private readonly GameSandbox _sandbox;
 
     /// <param name="level">A registered level; <paramref name="extra"/> may register more before it loads.</param>
-    public RaceRun(int seed = 7, LevelContent? level = null, Action? extra = null, bool pilot = true, int laps = 3)
+    /// <param name="items">Track items in the race; the driving and recovery tests pin results from races without them.</param>
+    public RaceRun(int seed = 7, LevelContent? level = null, Action? extra = null, bool pilot = true, int laps = 3, bool items = true)
     {
-        _sandbox = new GameSandbox(tuningSeed: seed, sharedSeed: seed);
+        _sandbox = new GameSandbox(tuningSeed: seed, sharedSeed: seed, items: items);
         extra?.Invoke();
         if (level is null) RaceStart.LoadRace(1);
         else

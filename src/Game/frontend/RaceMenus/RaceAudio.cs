@@ -1,4 +1,4 @@
-using KartRace.Engine.Audio;
+using KartRace.Game.Audio;
 
 namespace KartRace.Game.Frontend.RaceMenus;
 
@@ -7,5 +7,5 @@ public static class RaceAudio
 {
     public const float Silent = -80f, Full = 0f;
 
-    public static void SetEngineVolume(float decibels) => AudioMixer.Game.SetFloat(AudioMixer.EngineVolume, decibels);
+    public static void SetEngineVolume(float decibels) => (Race.GameManager.mixerS ?? GameMixer.Shared).SetFloat(GameMixer.EngineVolume, decibels);
 }

@@ -1,6 +1,7 @@
 using KartRace.Engine.Audio;
+using KartRace.Game.Audio;
 
-namespace KartRace.Engine.Tests.Audio;
+namespace KartRace.Game.Tests.Audio;
 
 public class AudioSynthTests
 {
