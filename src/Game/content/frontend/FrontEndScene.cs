@@ -41,6 +41,7 @@ public static class FrontEndScene
         MenuUI.Label(canvas.transform, "Version", "v" + Application.version, 28f, new Vector2(860f, -510f), new Vector2(180f, 40f), MenuUI.Muted);
 
         canvas.gameObject.AddComponent<androidBackButton>();
+        canvas.gameObject.AddComponent<changeScene>();
         canvas.gameObject.AddComponent<NoticeMessages>();
         var start = canvas.gameObject.AddComponent<StartGameMode>();
         // The main panel opens as soon as the scene starts: the player is waiting for it.
