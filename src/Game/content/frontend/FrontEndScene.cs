@@ -42,7 +42,8 @@ public static class FrontEndScene
         var panels = UIFactory.CreateRect(canvas.transform, PanelsName);
         panels.Stretch();
         FrontEndPanels.BuildAll(panels.transform);
-        MenuUI.Label(canvas.transform, "Version", "v" + Application.version, 28f, new Vector2(860f, -510f), new Vector2(180f, 40f), MenuUI.Muted);
+        MenuUI.Label(canvas.transform, "Version", "v" + Application.version, 28f, new Vector2(860f, -510f), new Vector2(180f, 40f), MenuUI.Muted)
+            .gameObject.AddComponent<SetTextVersionCode>();
 
         canvas.gameObject.AddComponent<androidBackButton>();
         canvas.gameObject.AddComponent<changeScene>();
