@@ -57,6 +57,7 @@ public static partial class RaceScene
 
         gm.DefaultControlsPanel = DefaultPanel(root, gm);
         gm.AutoControlsPanel = AutoPanel(root);
+        BuildPauseButton(root);
         KeepKeysForDriving(canvas);
         canvas.gameObject.AddComponent<TouchControlsVisibility>().panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
         BuildKeyHints(root);
@@ -73,6 +74,15 @@ public static partial class RaceScene
         {
             widget.navigation = none;
         }
+    }
+
+    /// <summary>The pause button under the clock, for the mouse and touches (keys pause with Escape, P or Start).</summary>
+    private static void BuildPauseButton(Transform root)
+    {
+        var size = new Vector2(64f, 64f);
+        var button = UIFactory.CreateButton(root, "PauseButton", "II", () => UI_Manager.instance?.TogglePause(), size);
+        button.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -88f), size);
+        if (button.targetGraphic is Image image) image.color = new Color(0f, 0f, 0f, 0.45f);
     }
 
     /// <summary>The first race's few keys, in a box under the place panel and the coin count, clear of the road and the kart.</summary>

@@ -59,6 +59,8 @@ public sealed class TouchControlsVisibility : Behaviour
     private static bool PointerOnRaceView()
     {
         if (Time.timeScale == 0f || GameManager.finish) return false;
+        // A press on a HUD button (pause) is not a press on the race view.
+        if (Engine.UI.Events.EventSystem.current?.IsPointerOverGameObject() == true) return false;
         return Input.GetMouseButton(0) || Input.touchCount > 0;
     }
 
