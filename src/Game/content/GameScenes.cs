@@ -26,6 +26,7 @@ public static class GameScenes
         RaceScene.RegisterOnline();
         SceneManager.Register(RaceScene.OnlineBuildIndex, RaceScene.OnlineSceneName, scene => RaceScene.BuildOnline());
         // After the levels: the career panel lists the levels that have a scene.
+        ItemsShowcase.Register();
         FrontEndScene.Register();
     }
 
