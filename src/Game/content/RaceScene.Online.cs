@@ -137,7 +137,7 @@ public static partial class RaceScene
     {
         var label = new SceneObject("NameLabel");
         label.transform.SetParent(kart.transform, false);
-        label.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        label.transform.localPosition = new Vector3(0f, 3f, 0f);
         kart.GetComponent<PlayerCar>()!.nameLabel = label.AddComponent<MultiplayerNames>();
     }
 
@@ -170,7 +170,7 @@ public static partial class RaceScene
     private static void BuildWaitingRoom(Canvas canvas, GameManager gm)
     {
         var panel = UIFactory.CreateImage(canvas, "WaitingRoom", PanelColor, size: new Vector2(560f, 330f));
-        panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(560f, 330f));
+        panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(560f, 330f));
         var title = UIFactory.CreateText(panel, "Title", "WAITING ROOM", 34f, TextAlign.MiddleCenter, Accent, new Vector2(520f, 44f));
         title.bold = true;
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(520f, 44f));
@@ -199,14 +199,15 @@ public static partial class RaceScene
 
     private static void BuildLiveStandings(Canvas canvas)
     {
-        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(320f, 260f));
-        box.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(320f, 260f));
+        // Under the race clock, clear of the place and lap box on the left.
+        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 260f));
+        box.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -96f), new Vector2(300f, 260f));
         var positions = box.gameObject.AddComponent<MultiplayerPositions>();
         for (int i = 0; i < 6; i++)
         {
             var row = UIFactory.CreateImage(box, "Row" + i, positions.normalColor, size: new Vector2(264f, 34f));
             row.raycastTarget = false;
-            row.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
+            row.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
             var text = UIFactory.CreateText(row, "Text", "", 20f, TextAlign.MiddleLeft, Color.white);
             text.rectTransform.Stretch(10f, 6f, 0f, 0f);
             text.raycastTarget = false;
