@@ -3,6 +3,7 @@ using System.Globalization;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Hosting;
 using KartRace.Engine.Maths;
+using KartRace.Engine.Physics;
 using KartRace.Engine.Storage;
 using KartRace.Game.Content;
 using KartRace.Game.Kart;
@@ -59,6 +60,15 @@ internal static class RaceBenchmark
         }
     }
 
+    private static bool AnyFinished(PlayerCar[] cars)
+    {
+        for (int i = 0; i < cars.Length; i++)
+        {
+            if (cars[i].finished) return true;
+        }
+        return false;
+    }
+
     private static RaceProgressRecorder? Race(int level, int laps, bool report, float maxSeconds)
     {
         using var host = new HeadlessHost(rethrowExceptions: false);
@@ -86,6 +96,8 @@ internal static class RaceBenchmark
         long allocatedFrom = 0;
         int framesFrom = 0, frames = 0, gcFrom = 0;
         bool counting = false;
+        long steadyAllocated = 0;
+        int steadyFrames = -1;
         var watch = new Stopwatch();
         TimeSpan cpuFrom = default;
         while (!recorder.AllDone(computerOnly: false) && recorder.RaceTime < maxSeconds)
@@ -93,6 +105,7 @@ internal static class RaceBenchmark
             if (!watch.IsRunning && GameManager.count <= 1f)
             {
                 cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                PhysicsStats.Reset();
                 watch.Start();
             }
             if (!counting && recorder.RaceTime >= AllocationWarmUp)
@@ -106,6 +119,12 @@ internal static class RaceBenchmark
             host.Step();
             recorder.Sample(dt);
             if (watch.IsRunning) frames++;
+            // Steady racing ends at the first finish: the finish writes saves and builds its screen.
+            if (counting && steadyFrames < 0 && AnyFinished(cars))
+            {
+                steadyAllocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedFrom;
+                steadyFrames = frames - framesFrom;
+            }
         }
         watch.Stop();
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalSeconds;
@@ -124,7 +143,13 @@ internal static class RaceBenchmark
         Console.WriteLine(string.Format(inv, "full_race_simulated_seconds_per_cpu_second: {0:F0} x", recorder.RaceTime / cpu));
         Console.WriteLine(string.Format(inv, "full_race_frame_time: {0:F1} us", wall * 1e6 / Math.Max(1, frames)));
         Console.WriteLine(string.Format(inv, "full_race_allocated_per_frame: {0:F1} bytes", allocated / (double)Math.Max(1, countedFrames)));
+        Console.WriteLine(string.Format(inv, "full_race_allocated_per_steady_frame: {0:F2} bytes", steadyAllocated / (double)Math.Max(1, steadyFrames)));
         Console.WriteLine($"full_race_gen0_collections: {GC.CollectionCount(0) - gcFrom} collections");
+        int steps = Math.Max(1, PhysicsStats.steps);
+        Console.WriteLine(string.Format(inv, "full_race_physics_step_time: {0:F1} us", PhysicsStats.stepSeconds * 1e6 / steps));
+        Console.WriteLine(string.Format(inv, "full_race_physics_share: {0:F0} %", 100 * PhysicsStats.stepSeconds / wall));
+        Console.WriteLine(string.Format(inv, "full_race_contacts_per_kart: {0:F2} contacts", PhysicsStats.shapeContacts / (double)steps / cars.Length));
+        Console.WriteLine(string.Format(inv, "full_race_contact_points_per_kart: {0:F2} points", PhysicsStats.contactPoints / (double)steps / cars.Length));
 
         int done = 0;
         float fastest = float.PositiveInfinity, slowest = 0f;
