@@ -11,6 +11,8 @@ using KartRace.Game.Race.Cameras;
 using KartRace.Game.Race.Finish;
 using KartRace.Game.Race.Track;
 
+using KartRace.Game.Progress;
+
 namespace KartRace.Game.Content;
 
 /// <summary>
@@ -117,7 +119,7 @@ public static partial class RaceScene
             int row = slot / perRow;
             float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
-            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, vehicleType: slot % 3, colors: KartModels.Palette[slot % KartModels.Palette.Length]);
+            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot), KartModels.Palette[slot % KartModels.Palette.Length]);
             kart.transform.SetParent(grid.transform, false);
             kart.transform.localPosition = local;
         }
@@ -136,6 +138,7 @@ public static partial class RaceScene
         car.maxSpeedToTurn = body.MaxSpeedToTurn;
         car.YSpeedLimit = body.YSpeedLimit;
         DressKart(kart, vehicleType, colors);
+        AttachSkin(kart);
         return kart;
     }
 
@@ -151,6 +154,7 @@ public static partial class RaceScene
     static partial void DecorateGoal(SceneObject goal);
     static partial void AddGoalVolume(SceneObject goal);
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors);
+    static partial void AttachSkin(SceneObject kart);
     static partial void AddCamera(SceneObject cameraObject);
     static partial void BuildHud(GameManager gm);
 }
