@@ -14,4 +14,5 @@ public sealed record LaunchOptions
     public bool AutoPilot { get; init; }
     public bool FpsUncapped { get; init; }
     public int? Karts { get; init; }
+    public int? Seed { get; init; }
 }

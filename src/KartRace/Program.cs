@@ -13,8 +13,9 @@ var bench = new Option<bool>("--bench") { Description = "Print benchmark figures
 var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
 var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the player's included: 1 to 12 (up to 48 with --bench)." };
+var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of a headless race, so the same race runs again." };
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, seed };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -30,6 +31,7 @@ root.SetAction(parse =>
         AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
         Karts = parse.GetValue(karts),
+        Seed = parse.GetValue(seed),
     };
     if (options.Karts is int n)
     {
