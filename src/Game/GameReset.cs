@@ -38,6 +38,9 @@ public static class GameReset
         // The last race's point would otherwise show as this race's progress until the first checkpoint.
         GameManager.playerPoint = 0;
         GameManager.cars = null;
+        // A connection of the last scene says nothing about this one's.
+        GameManager.OnlineConnectionEnd = null;
+        GameManager.SyncReceived = false;
     }
 
     /// <summary>Every static as at process start.</summary>
@@ -75,13 +78,29 @@ public static class GameReset
         Chronometer.tiempo = 0f;
         CameraCode.Instance = null;
         Pooler.instance = null;
+        sfx.instance = null;
+        coin.instance = null;
+        coin.coinTextS = null;
+        RandomReward.instance = null;
+        PlayerThrow.instance = null;
+        ThrowObjects.attackCount = 0;
+        ThrowObjects.KindRandom = Rng.Shared;
+        TrackItems.Enabled = TrackItems.LaunchDefault;
 
         Store.gameMode = Store.GameMode.None;
         Store.PlayReady = false;
         Store.openStoreInmediatelly = false;
         Store.LevelToLoad = 1;
         MainMenu.SelectedLevel = 0;
+        Frontend.Settings.changeSoundSettings.audioMixer = null;
         TCPClient.Instance = null;
+        TCPClient.onActions.Clear();
+        TCPClient.actionObjects.Clear();
+        MultiplayerStandings.Reset();
+        MultiplayerCountdown.seconds = 60f;
+        MultiplayerCountdown.instance = null;
+        MultiplayerSpawns.instance = null;
+        MultiplayerStartRace.instance = null;
     }
 
     private sealed class ResetHook : IEngineSystem

@@ -13,6 +13,11 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public bool AutoPilot { get; init; }
     public bool FpsUncapped { get; init; }
+    public bool Online { get; init; }
+    public string? Host { get; init; }
+    public int? Port { get; init; }
+    public string? Name { get; init; }
+    public bool NoItems { get; init; }
     public int? Karts { get; init; }
     public int? Seed { get; init; }
 }

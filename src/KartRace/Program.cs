@@ -12,10 +12,15 @@ var saveDir = new Option<string?>("--save-dir") { Description = "Folder for save
 var bench = new Option<bool>("--bench") { Description = "Print benchmark figures as 'name: value unit' lines: with --headless --level N the whole race; in a window the launch, the first seconds' frame times and the frame rate." };
 var fpsUncapped = new Option<bool>("--fps-uncapped") { Description = "No VSync and no frame cap in the window (to measure frame rates)." };
 
+var online = new Option<bool>("--online") { Description = "Go straight to an online race (scene 34); headless, a computer-driven client that races in real time." };
+var host = new Option<string?>("--host") { Description = "Race server address (default 127.0.0.1; on this machine the game starts one when none listens)." };
+var port = new Option<int?>("--port") { Description = "Race server port (default 4000)." };
+var name = new Option<string?>("--name") { Description = "Online name for this run (3-16 characters)." };
 var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the player's included: 1 to 12 (up to 48 with --bench)." };
 var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of a headless race, so the same race runs again." };
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, seed };
+var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name, seed };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -30,9 +35,16 @@ root.SetAction(parse =>
         Bench = parse.GetValue(bench),
         AutoPilot = parse.GetValue(autopilot),
         FpsUncapped = parse.GetValue(fpsUncapped),
+        NoItems = parse.GetValue(noItems),
         Karts = parse.GetValue(karts),
+        Online = parse.GetValue(online),
+        Host = parse.GetValue(host),
+        Port = parse.GetValue(port),
+        Name = parse.GetValue(name),
         Seed = parse.GetValue(seed),
     };
+    EmbeddedRaceServer.Install();
+    KartRace.Game.Items.TrackItems.LaunchDefault = !options.NoItems;
     if (options.Karts is int n)
     {
         int most = options.Bench ? RaceStart.MaxBenchKarts : RaceStart.MaxRaceKarts;

@@ -5,6 +5,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Game.Content;
 using KartRace.Game.Content.Frontend;
 using KartRace.Game.Frontend.Loading;
+using KartRace.Game.Frontend.Settings;
 using KartRace.Game.Kart;
 
 namespace KartRace;
@@ -33,6 +34,14 @@ internal static class WindowRun
 
     private static int Open(LaunchOptions options)
     {
+        if (options.Host is not null) Game.net.OnlineSettings.Host = options.Host;
+        if (options.Port is int port) Game.net.OnlineSettings.Port = port;
+        if (options.Laps is int laps && laps > 0) RaceBots.OnlineTracks.LapsOverride = laps;
+        if (options.Name is { } name && Game.net.PlayerNames.Refusal(name) is null) Game.Progress.PlayerKeys.userName.Set(name.Trim());
+        GameSettings.ApplyStored();
+        // A scripted run opens at the size it was written for, whatever a player's last window was.
+        var placement = options.Frames is null && options.Screenshot is null && !options.Bench
+            ? WindowPlacement.Stored() : WindowPlacement.Default;
         DemoScene.Register();
         GalleryScene.Register();
         ProbeScene.Register();
@@ -50,9 +59,14 @@ internal static class WindowRun
         }
         // --bench races the first level (or the one asked for) on the autopilot and times it.
         var bench = options.Bench && sceneName is null ? new WindowBench() : null;
-        int? raceLevel = options.Level ?? (bench is not null ? RaceStart.FirstLevel : null);
+        int? raceLevel = options.Online ? RaceScene.OnlineBuildIndex : options.Level ?? (bench is not null ? RaceStart.FirstLevel : null);
         var desktop = new DesktopOptions
         {
+            Width = placement.Width,
+            Height = placement.Height,
+            X = placement.X,
+            Y = placement.Y,
+            FullScreen = placement.FullScreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Uncapped = options.FpsUncapped || bench is not null,
@@ -61,6 +75,8 @@ internal static class WindowRun
         var result = DesktopHost.Run(desktop, () =>
         {
             if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
+            // A scripted run (frames, screenshots, benchmarks) is not a player's session: its window is not remembered.
+            if (options.Frames is null && options.Screenshot is null && bench is null) WindowPlacement.RememberAtQuit();
             if (raceLevel is int index)
             {
                 // A race asked for on the command line starts the way every race does: through the loader.

@@ -25,6 +25,7 @@ public sealed class BotFleet : IAsyncDisposable
     private readonly Random _random;
     private readonly Task _loop;
     private int _made;
+    private int _firstName;
 
     public BotFleet(EndPoint server, Action<string>? log = null, int? seed = null)
     {
@@ -65,7 +66,9 @@ public sealed class BotFleet : IAsyncDisposable
             lock (_bots)
             {
                 int n = _made++;
-                string name = Names[(n + _random.Next(Names.Length)) % Names.Length] + " (bot)";
+                // Consecutive bots never share a name: they walk the list from a random place.
+                if (n == 0) _firstName = _random.Next(Names.Length);
+                string name = Names[(_firstName + n) % Names.Length] + " (bot)";
                 bot = new BotClient(name, (byte)_random.Next(0, 8), (byte)_random.Next(0, 8),
                     pace: 0.86f + (float)_random.NextDouble() * 0.12f, seed: _random.Next(), _log, laps: Laps);
             }

@@ -39,7 +39,8 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        bool vsync = !options.Uncapped && QualitySettings.vSyncCount > 0;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -50,10 +51,11 @@ public static class DesktopHost
             Log.Error("The window could not be opened (no OpenGL 3.3 context).");
             return new DesktopRunResult(1, 0, 0, 0, 0, 0);
         }
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        PlaceWindow(options);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
+        Raylib.SetTargetFPS(vsync ? options.TargetFps : 0);
 
         GpuTextureCache? textures = null;
         WorldRenderer? world = null;
@@ -98,6 +100,7 @@ public static class DesktopHost
         int frames = 0, measured = 0;
         double triangles = 0, drawCalls = 0;
         bool fullscreen = false;
+        int vsync = options.Uncapped ? -1 : QualitySettings.vSyncCount;
         var clock = new Stopwatch();
         long allocatedAtStart = 0;
         var stats = new FrameStats();
@@ -115,6 +118,8 @@ public static class DesktopHost
                 fullscreen = Screen.fullScreen;
                 Raylib.ToggleBorderlessWindowed();
             }
+            if (!fullscreen) ReportWindow();
+            if (vsync >= 0 && QualitySettings.vSyncCount != vsync) vsync = ApplyVSync(options);
 
             float dt = fixedStep ? FixedFrame : Raylib.GetFrameTime();
             GameLoop.RunFrame(dt);
@@ -155,6 +160,41 @@ public static class DesktopHost
         return new DesktopRunResult(exit, frames, measured, clock.Elapsed.TotalSeconds,
             measured > 0 ? triangles / measured : RenderStats.triangles, measured > 0 ? drawCalls / measured : RenderStats.drawCalls,
             allocated);
+    }
+
+    /// <summary>Fits the window to the desktop it opened on (a remembered size may be larger than this one) and opens it full screen if asked.</summary>
+    private static void PlaceWindow(DesktopOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        Screen.ReportMonitor(mw, mh);
+        var (x, y, w, h) = WindowFit.Place(options.X, options.Y, options.Width, options.Height, mw, mh);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(x, y);
+        Screen.ReportWindow(x, y, w, h);
+        Screen.fullScreen = options.FullScreen;
+    }
+
+    private static void ReportWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        Screen.ReportWindow((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static int ApplyVSync(DesktopOptions options)
+    {
+        int wanted = QualitySettings.vSyncCount;
+        if (wanted > 0)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(options.TargetFps);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
+        return wanted;
     }
 
     /// <summary>Reads back the frame being drawn (before it is presented) and writes it as a PNG.</summary>

@@ -7,6 +7,14 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Where the window opens on the desktop; centred when not given or off the desktop.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    /// <summary>Open as a borderless full-screen window.</summary>
+    public bool FullScreen { get; init; }
+
     public string Title { get; init; } = "Kart Race";
 
     /// <summary>No VSync and no frame cap (benchmarks).</summary>

@@ -45,6 +45,15 @@ public static class QualitySettings
         set => _renderScale = float.IsFinite(value) ? Mathf.Clamp(value, 0.25f, 1f) : 1f;
     }
 
+    /// <summary>1: frames wait for the display's refresh (no tearing); 0: they do not. The window applies changes.</summary>
+    public static int vSyncCount
+    {
+        get => _vSync;
+        set => _vSync = value > 0 ? 1 : 0;
+    }
+
+    private static int _vSync = 1;
+
     /// <summary>4x multisampling; read when the window opens (software GL pays for it in fill).</summary>
     public static bool antiAliasing { get; set; }
 
@@ -52,6 +61,7 @@ public static class QualitySettings
     {
         _level = 3;
         _renderScale = 1f;
+        _vSync = 1;
         levelChanged = null;
     }
 }

@@ -1,11 +1,13 @@
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
+using KartRace.Engine.UI.Events;
 
 namespace KartRace.Engine.UI;
 
 /// <summary>
 /// Draws one canvas: depth first, an element's graphics before its children, later siblings over earlier ones;
-/// canvas groups multiply their alpha down (a subtree at alpha 0 is skipped); masks clip their subtree.
+/// canvas groups multiply their alpha down (a subtree at alpha 0 is skipped); masks clip their subtree. While keys
+/// or the gamepad drive the selection, the selected widget gets a frame on top of its canvas, so it always shows.
 /// </summary>
 internal sealed class CanvasPainter
 {
@@ -13,11 +15,21 @@ internal sealed class CanvasPainter
     private RectF[] _clips = new RectF[8];
     private int _clipDepth;
     private int _screenHeight;
+    private SceneObject? _selected;
+    private RectF _frame;
+    private float _frameScale;
+    private bool _hasFrame;
+
+    /// <summary>The selection frame's width in canvas units, and how opaque a widget must be to get one.</summary>
+    public const float FrameWidth = 5f, FrameMinAlpha = 0.5f;
 
     public void Draw(Canvas canvas, IPainter2D painter)
     {
         _screenHeight = painter.Height;
         _clipDepth = 0;
+        var events = EventSystem.current;
+        _selected = events is { navigationActive: true } ? events.currentSelectedGameObject : null;
+        _hasFrame = false;
         var layout = UILayout.ForRoot(canvas, painter.Width, painter.Height);
         Visit(canvas.transform, in layout, 1f, painter, isRoot: true);
         while (_clipDepth > 0)
@@ -25,6 +37,18 @@ internal sealed class CanvasPainter
             painter.PopClip();
             _clipDepth--;
         }
+        if (_hasFrame) DrawFrame(painter);
+    }
+
+    private void DrawFrame(IPainter2D painter)
+    {
+        float w = MathF.Max(2f, FrameWidth * _frameScale);
+        var r = _frame;
+        var c = UIFactory.theme.accent;
+        painter.FillRect(new RectF(r.x - w, r.y - w, r.width + 2f * w, w), c);
+        painter.FillRect(new RectF(r.x - w, r.yMax, r.width + 2f * w, w), c);
+        painter.FillRect(new RectF(r.x - w, r.y, w, r.height), c);
+        painter.FillRect(new RectF(r.xMax, r.y, w, r.height), c);
     }
 
     private void Visit(Transform t, in UILayout parentLayout, float parentAlpha, IPainter2D painter, bool isRoot)
@@ -60,6 +84,12 @@ internal sealed class CanvasPainter
             {
                 if (comps[i] is Graphic g && g.isActiveAndEnabled) g.Paint(painter, rect, alpha, pixelScale);
             }
+        }
+        if (visible && go == _selected && alpha >= FrameMinAlpha)
+        {
+            _frame = rect;
+            _frameScale = layout.PixelScale;
+            _hasFrame = true;
         }
         if (masks) PushClip(rect, painter);
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), in layout, alpha, painter, isRoot: false);

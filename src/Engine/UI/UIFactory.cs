@@ -80,6 +80,21 @@ public static class UIFactory
         return button;
     }
 
+    /// <summary>A button-like choice of named options; click, Enter or Left/Right step through them.</summary>
+    public static Stepper CreateStepper(Component parent, string name, IReadOnlyList<string> options, int selected = 0, Vector2? size = null)
+    {
+        var image = CreateImage(parent, name, theme.listRow, size: size ?? new Vector2(480f, 70f));
+        var text = CreateText(image.transform, "Text", string.Empty, color: theme.buttonText);
+        text.rectTransform.Stretch(8f);
+        text.raycastTarget = false;
+        text.bold = true;
+        var stepper = image.gameObject.AddComponent<Stepper>();
+        stepper.targetGraphic = image;
+        stepper.label = text;
+        stepper.SetOptions(options, selected);
+        return stepper;
+    }
+
     public static Toggle CreateToggle(Component parent, string name, string label, ToggleGroup? group = null, bool isOn = false, Vector2? size = null)
     {
         var root = CreateRect(parent, name, size ?? new Vector2(320f, 60f));

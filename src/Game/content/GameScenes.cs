@@ -16,11 +16,14 @@ public static class GameScenes
         GameReset.Register();
         TextResources.AddEmbedded(typeof(GameScenes).Assembly);
         RaceTemplates.Register();
+        ItemTemplates.Register();
         for (int i = 0; i < Levels.Length; i++)
         {
             var level = Levels[i];
             SceneManager.Register(level.BuildIndex, level.SceneName, scene => RaceScene.Build(level));
         }
+        RaceScene.RegisterOnline();
+        SceneManager.Register(RaceScene.OnlineBuildIndex, RaceScene.OnlineSceneName, scene => RaceScene.BuildOnline());
         // After the levels: the career panel lists the levels that have a scene.
         FrontEndScene.Register();
     }

@@ -15,7 +15,7 @@ namespace KartRace.Game.Content;
 /// </summary>
 public static class KartDressing
 {
-    public const string ModelName = "Model", RiderName = "Rider", NitroName = "NitroFlame";
+    public const string ModelName = "Model", RiderName = "Rider", RiderMeshName = "RiderMesh", NitroName = "NitroFlame";
 
     private static AudioClip? _engineClip, _hitClip;
 
@@ -49,7 +49,7 @@ public static class KartDressing
         var pivot = new SceneObject(RiderName);
         pivot.transform.SetParent(parent, false);
         pivot.transform.localPosition = model.RiderSeat;
-        var mesh = model.Rider.AddVisual("RiderMesh", pivot.transform, lit);
+        var mesh = model.Rider.AddVisual(RiderMeshName, pivot.transform, lit);
         mesh.transform.localPosition = -model.RiderSeat;
         var animator = pivot.AddComponent<Animator>();
         animator.runtimeAnimatorController = RiderAnimation.Controller;

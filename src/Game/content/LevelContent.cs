@@ -27,6 +27,10 @@ public sealed record LevelContent(
     public static readonly LevelContent Level2 = new(2, "Level2", GameManager.EnvironmentType.World_1,
         GameManager.levelMode.race, LevelNumber: 2, PointsFile: ValleyPoints, Laps: 1);
 
+    /// <summary>The online scene's ring; its levels, laps and grid come from the online level set.</summary>
+    public static readonly LevelContent Online = new(34, "Online", GameManager.EnvironmentType.World_1,
+        GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: "Online_Puntos", Laps: 3, Karts: 1);
+
     /// <summary>The time trial: the same valley loop, three laps against the clock, with five computer karts to pace the player.</summary>
     public static readonly LevelContent TimeTrial = new(31, "TimeTrial", GameManager.EnvironmentType.World_1,
         GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: ValleyPoints);

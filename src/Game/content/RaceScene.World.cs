@@ -131,8 +131,15 @@ public static partial class RaceScene
 
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors)
     {
-        KartDressing.Dress(kart, KartModels.Build(vehicleType, colors), VertexLit, Shadow);
+        BuildKartModel(kart, vehicleType, colors);
         AddKartBody(kart);
+    }
+
+    /// <summary>The kart's visual model, "Model": body, rider, wheels, flame, engine and shadow, none of which collides.</summary>
+    public static SceneObject BuildKartModel(SceneObject kart, int vehicleType, KartColors colors)
+    {
+        KartDressing.Dress(kart, KartModels.Build(vehicleType, colors), VertexLit, Shadow);
+        return kart.transform.Find(KartDressing.ModelName)!.gameObject;
     }
 
     static partial void AddCamera(SceneObject cameraObject)

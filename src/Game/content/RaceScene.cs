@@ -54,6 +54,7 @@ public static partial class RaceScene
         RaceMenusBuilder.Build(gm);
         var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
         pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
+        if (Items.TrackItems.Enabled && points.Count > 0) BuildItems(points, gm);
         // Above the HUD and the finish screen: a failed save at the finish must still show.
         NoticeBanner.Create(sortOrder: NoticeSortOrder);
     }

@@ -3,6 +3,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Game.Content;
+using KartRace.Game.Items;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 
@@ -32,6 +33,9 @@ public sealed record RaceSetup
     /// <summary>The player's kart on the auto-pilot (its keys); off, the caller holds the keys.</summary>
     public bool Pilot { get; init; } = true;
 
+    /// <summary>Coins, pickups, boost pads and throws in the race; null keeps the launch default.</summary>
+    public bool? Items { get; init; }
+
     /// <summary>Exceptions in game hooks fail the run (tests) instead of being logged and skipped.</summary>
     public bool RethrowExceptions { get; init; } = true;
 
@@ -44,7 +48,7 @@ public sealed record RaceSetup
 
 /// <summary>
 /// One race on the headless host, the same for the command line, the benchmarks and the scene tests: a fresh host
-/// (the engine's reset resets the game), the seeds, the level loaded and begun, the player's kart on the
+/// (once the game's reset is registered, the engine's reset resets the game too), the seeds, the level loaded and begun, the player's kart on the
 /// auto-pilot, and a frame step that drives, steps and records.
 /// </summary>
 public sealed class RaceRunner : IDisposable
@@ -52,8 +56,11 @@ public sealed class RaceRunner : IDisposable
     public RaceRunner(RaceSetup setup)
     {
         Setup = setup;
-        GameReset.Register();
+        // The game's reset joins the engine's when the scenes are registered, as in every host; a caller that
+        // wants even its first host to reset the game registers it before (the scene tests do).
         Host = new HeadlessHost(clearRegistrations: true, rethrowExceptions: setup.RethrowExceptions);
+        // After the host: its engine reset puts the switch back to the launch default.
+        if (setup.Items is bool items) TrackItems.Enabled = items;
         if (setup.SharedSeed is int shared) Rng.InitState(shared);
         if (setup.TuningSeed is int tuning) PlayerCar.TuningRandom = new Rng(tuning);
         GameScenes.RegisterAll();

@@ -15,6 +15,7 @@ public sealed partial class PlayerCar
             {
                 KeyboardAndControlStep();
                 ResetKeyStep();
+                if (InOnlineRace) ReportControlChange();
             }
         }
         else if (GameManager.isStarted)

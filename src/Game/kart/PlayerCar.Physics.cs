@@ -18,9 +18,24 @@ public sealed partial class PlayerCar
 
     public bool HasBody => _body is not null;
 
+    /// <summary>Extra drag per second while a stone's effect lasts.</summary>
+    public const float StoneDrag = 1.5f;
+
+    /// <summary>Blown up and hidden: the kart waits where it is, with no forces and no recovery, until it is back.</summary>
+    public bool OutOfPlay;
+
+    /// <summary>Until this time (scaled seconds) a stone keeps the engine off.</summary>
+    public float StoneUntil = float.NegativeInfinity;
+
     public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
 
-    protected override void Start() => StartCoroutine(StartRoutine());
+    protected override void Start()
+    {
+        visualPlayer ??= transform.Find("Model")?.gameObject;
+        // Not in the frame that created the kart: the join that made it may still be dispatching.
+        if (Online && Human) initMultiplayer();
+        StartCoroutine(StartRoutine());
+    }
 
     private IEnumerator StartRoutine()
     {
@@ -30,7 +45,8 @@ public sealed partial class PlayerCar
         FindPresentation();
         yield return null;
 
-        GameManager.playernum++;
+        // Online the count comes from the kart list alone.
+        if (!InOnlineRace) GameManager.playernum++;
         GM = GameManager.gamemanager;
         if (PlayerCar.pointList is null && GM.IsAlive()) GM!.getlevelpoints(false, null);
         Initialize();
@@ -89,8 +105,9 @@ public sealed partial class PlayerCar
         float dt = Time.fixedDeltaTime;
         if (turbo > 0f) turbo -= 3.5f * dt;
         var rb = _body;
-        if (!Initialized || rb is null) return;
+        if (!Initialized || rb is null || OutOfPlay) return;
         FallCheck();
+        if (Online && Human && GameManager.isStarted) checkOnlineInput();
 
         if (GameManager.count < 1f)
         {
@@ -125,7 +142,10 @@ public sealed partial class PlayerCar
 
         if (GameManager.count > 1f) return;
 
-        if (turbo > 0f || mySpeed < SpeedCap())
+        // A stone cuts the engine and drags the kart until it wears off.
+        bool stoned = Time.time < StoneUntil;
+        if (stoned) rb.velocity *= 1f / (1f + StoneDrag * dt);
+        if (!stoned && (turbo > 0f || mySpeed < SpeedCap()))
         {
             if (Anim is not null) Anim.Nitro = turbo;
             if (IsLocalPlayer) WrongWayCheck(dt);
@@ -145,6 +165,8 @@ public sealed partial class PlayerCar
         if (transform.up.Y > 0.7f) rb.AddForce(imp * dt);
 
         if (mySpeed > maxSpeedToTurn) rb.AddTorque(_motion.turnVec * dt);
+        if (Online) EaseVisual();
+        else PeriodicReport();
     }
 
     /// <summary>Warns the local player after a second of moving steadily away from the point after next.</summary>

@@ -45,6 +45,8 @@ public sealed partial class PlayerCar
     // PERF: every kart, every frame; no allocation.
     protected override void LateUpdate()
     {
+        // A remote kart's newest report is applied at the end of the frame it came in.
+        if (Online) ApplyPendingInput();
         float dt = Time.deltaTime;
         if (wheelTransform.Length > 0 && wheelTransform[0] is not null)
         {

@@ -117,7 +117,11 @@ public sealed partial class PlayerCar
         ResetCount++;
         FinishReset(rb);
         if (IsLocalPlayer) CameraCode.resetCamera();
-        if (gm.IsAlive() && gm!.multiplayer) Log.Info(SendingResetLogLine);
+        if (gm.IsAlive() && gm!.multiplayer)
+        {
+            Log.Info(SendingResetLogLine);
+            SendMove();
+        }
     }
 
     private int ResetPointFor(int pointCount, GameManager? gm)

@@ -61,7 +61,18 @@ public static class PlayerKeys
     public static readonly FloatKey musicVolumen = new("musicVolumen", 0f, "music attenuation in dB, 0 (full) to -80 (silent)");
     public static readonly FloatKey SFXVolumen = new("SFXVolumen", 0f, "sound-effect attenuation in dB, 0 to -80");
     public static readonly IntKey Audio_Status = new("Audio_Status", 1, "1: sound on; 0: all sound off");
-    public static readonly FloatKey resolution = new("resolution", 0.75f, "render scale: fraction of the native screen size");
+    /// <summary>The 3D view's render scale, 0.5 to 1; a desktop draws at full size unless the player chose less.</summary>
+    public static readonly FloatKey resolution = new("resolution", 1f, "render scale: fraction of the window size the 3D view is drawn at, 0.5 to 1");
+    public static readonly IntKey WindowMode = new("WindowMode", 0, "0: a window; 1: borderless full screen");
+    public static readonly IntKey WindowWidth = new("WindowWidth", 1280, "width of the window out of full screen, in pixels");
+    public static readonly IntKey WindowHeight = new("WindowHeight", 720, "height of the window out of full screen, in pixels");
+    /// <summary>Absent: the window opens centred on the desktop.</summary>
+    public static readonly IntKey WindowX = new("WindowX", 0, "left edge of the window on the desktop, in pixels");
+    public static readonly IntKey WindowY = new("WindowY", 0, "top edge of the window on the desktop, in pixels");
+    public static readonly IntKey GraphicsQuality = new("GraphicsQuality", 3, "graphics quality level, 0 (very low) to 5 (ultra)");
+    public static readonly IntKey VSync = new("VSync", 1, "1: frames wait for the display's refresh; 0: they do not");
+    public static readonly IntKey OnScreenControls = new("OnScreenControls", 0, "the touch controls in a race: 0 auto (after a press on the race view), 1 always, 2 never");
+    public static readonly IntKey KeyHintsShown = new("KeyHintsShown", 0, "1: the first race's key hints have been shown");
     public static readonly IntKey tutorial = new("tutorial", 1, "1: the tutorial pages have not been shown yet");
 
     // Daily reward
@@ -74,6 +85,7 @@ public static class PlayerKeys
     /// <summary>The online name; absent, each reader uses <see cref="DefaultUserName"/>.</summary>
     public static readonly StringKey userName = new("userName", "", "the name shown to other players online");
     public static readonly StringKey PlayerName = new("PlayerName", "", "name typed into the name prompt, trimmed");
+    public static readonly StringKey InstallId = new("InstallId", "", "random id made once per installation; the default online name uses its start");
     public static readonly IntKey GDPR_Window = new("GDPR_Window", 0, "1: the terms window has been accepted");
 
     // Written, never read

@@ -52,10 +52,11 @@ public sealed partial class GameManager
     public void Goal(PlayerCar K)
     {
         if (!K.IsAlive()) return;
-        if (multiplayer && K.IsLocalPlayer && K.lap > laps && !K.finished && multiplayerCountdown == -1f)
+        if (multiplayer)
         {
-            // The finish message to the other players belongs to the online protocol.
-            multiplayerCountdown = OnlineFinishCountdown;
+            // Online a remote kart finishes by its player's message, never by our goal.
+            OnlineGoal(K);
+            return;
         }
         switch (LevelGameMode)
         {

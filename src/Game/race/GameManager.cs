@@ -57,6 +57,10 @@ public sealed partial class GameManager : ByteUtils
     /// <summary>Touch controls of the automatic-throttle scheme (steering and a brake); shown when the default one is not.</summary>
     public SceneObject? AutoControlsPanel;
     public SceneObject? AttackButton;
+    /// <summary>The attack button's picture, set from <see cref="AttackSprites"/>.</summary>
+    public Engine.UI.Image? AttackIcon;
+    /// <summary>The attack button's icon by kind, indexed by the stored "AttackNo".</summary>
+    public Engine.Rendering.Sprite?[] AttackSprites = Array.Empty<Engine.Rendering.Sprite?>();
     /// <summary>Track points resource name; 2 characters or fewer means "scene name + _Puntos".</summary>
     public string pointsFile = string.Empty;
 
@@ -191,6 +195,7 @@ public sealed partial class GameManager : ByteUtils
         if (LevelGameMode is levelMode.race or levelMode.timeTrial && !PlaceGoal(points)) return;
         playerLap = 1;
         StartMusic();
+        if (multiplayer) initMultiplayer();
     }
 
     private bool PlaceStartGrid(List<Vector3> points)
@@ -249,7 +254,7 @@ public sealed partial class GameManager : ByteUtils
         if (isStarted && StartRefusal is null) count -= Time.deltaTime;
         if (Input.GetKeyUp(Key.Space) && !multiplayer && !namePromptShowing) isStarted = true;
         if (!DefaultControls && !Brake) PlayerCar.verticalS = 1f;
-        AttackButton?.SetActive(false);
+        AttackButtonStep();
     }
 
     // ---- operations called by other race parts and by the HUD ----
@@ -275,8 +280,22 @@ public sealed partial class GameManager : ByteUtils
         FacePoint(goal.transform, points[pt], points[pt + 1]);
     }
 
+    /// <summary>Stands the goal on point <paramref name="pt"/> facing the way the karts drive through it.</summary>
+    public void setfinishFacingAlong(int pt)
+    {
+        var points = PlayerCar.pointList;
+        if (goal is null || points is null || points.Count < 2 || pt < 0 || pt >= points.Count) return;
+        FacePoint(goal.transform, points[pt], points[(pt + 1) % points.Count]);
+    }
+
     public void pause(SceneObject ps)
     {
+        if (multiplayer)
+        {
+            // The others race on: online the pause menu is only a panel.
+            ps.SetActive(!ps.activeSelf);
+            return;
+        }
         if (Time.timeScale > 0f)
         {
             Time.timeScale = 0f;
@@ -298,6 +317,24 @@ public sealed partial class GameManager : ByteUtils
     }
 
     public void muteF() => mute = !mute;
+
+    /// <summary>The attack button: the local player throws the attack in hand.</summary>
+    public void Attack()
+    {
+        var thrower = Items.PlayerThrow.instance;
+        if (thrower.IsAlive()) thrower!.Stone();
+    }
+
+    /// <summary>Shown with the held kind's icon while an attack is in hand, hidden otherwise.</summary>
+    private void AttackButtonStep()
+    {
+        if (AttackButton is null) return;
+        bool held = Items.ThrowObjects.attackCount >= 1;
+        if (AttackButton.activeSelf != held) AttackButton.SetActive(held);
+        if (!held || AttackIcon is null || AttackSprites.Length == 0) return;
+        var sprite = AttackSprites[Math.Min(Items.ThrowObjects.HeldKind, AttackSprites.Length - 1)];
+        if (AttackIcon.sprite != sprite) AttackIcon.sprite = sprite;
+    }
 
     /// <summary>The graphics quality slider: the level below its value.</summary>
     public void setquality(float q)

@@ -2,6 +2,7 @@ using KartRace.Engine.Hosting;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Storage;
 using KartRace.Game.Content;
+using KartRace.Game.Items;
 using KartRace.Game.Kart;
 
 namespace KartRace.Game.Tests.Support;
@@ -18,10 +19,13 @@ public sealed class GameSandbox : IDisposable
     /// <param name="tuningSeed">Seeds the karts' random tuning.</param>
     /// <param name="sharedSeed">Seeds the shared random numbers as well.</param>
     /// <param name="registerGame">Off for a fixture that registers only its own scenes and content.</param>
-    public GameSandbox(int? tuningSeed = null, int? sharedSeed = null, bool registerGame = true)
+    /// <param name="items">Builds coins, pickups, boost pads and throws into races; off, races run as before they existed.</param>
+    public GameSandbox(int? tuningSeed = null, int? sharedSeed = null, bool registerGame = true, bool items = true)
     {
         GameReset.Register();
         Host = new HeadlessHost(clearRegistrations: true);
+        // After the host: its engine reset puts the switch back to the launch default.
+        TrackItems.Enabled = items;
         Prefs.UseFolder(_saveDir);
         if (sharedSeed is int shared) Rng.InitState(shared);
         if (tuningSeed is int tuning) PlayerCar.TuningRandom = new Rng(tuning);

@@ -19,19 +19,17 @@ namespace KartRace.Game.Tests.Kart;
 /// <summary>Race scenes with real physics on the headless host: level 1 itself, or one kart on a flat plain.</summary>
 public sealed class DrivingScene : IDisposable
 {
-    private readonly GameSandbox _sandbox = new(tuningSeed: 5);
+    private readonly GameSandbox _sandbox;
 
-    private DrivingScene()
-    {
-    }
+    private DrivingScene(bool items = true) => _sandbox = new GameSandbox(tuningSeed: 5, items: items);
 
     public HeadlessHost Host => _sandbox.Host;
     public PlayerCar Player => PlayerCar.player!;
 
     /// <summary>Level 1 as the game loads it; with <paramref name="alone"/> the computer karts are left out.</summary>
-    public static DrivingScene Level1(bool alone)
+    public static DrivingScene Level1(bool alone, bool items = true)
     {
-        var scene = new DrivingScene();
+        var scene = new DrivingScene(items);
         Assert.True(RaceStart.LoadRace(1));
         if (alone)
         {

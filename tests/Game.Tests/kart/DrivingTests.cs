@@ -111,7 +111,8 @@ public class DrivingTests(ITestOutputHelper output)
     [Fact]
     public void TestDriver_LapsLevel1_OnTheRoad_PassingEveryCheckpointInOrder()
     {
-        using var race = DrivingScene.Level1(alone: true);
+        // The test driver holds the road at the karts' own top speed; a boost pad's burst is beyond it.
+        using var race = DrivingScene.Level1(alone: true, items: false);
         var kart = race.Player;
         var pilot = new AutoPilot(race.Host.ScriptedInput);
         var points = PlayerCar.pointList!;

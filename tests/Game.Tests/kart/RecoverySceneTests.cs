@@ -15,7 +15,8 @@ public class RecoverySceneTests
     /// <summary>A race some seconds past "GO!", every kart driving.</summary>
     private static RaceRun RaceUnderWay(float seconds = 12f)
     {
-        var race = new RaceRun(seed: 3);
+        // Timings pinned on races without track items.
+        var race = new RaceRun(seed: 3, items: false);
         race.RunToGo();
         race.RunSeconds(seconds);
         return race;

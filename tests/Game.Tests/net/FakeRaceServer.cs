@@ -42,6 +42,18 @@ internal sealed class FakeRaceServer : IDisposable
 
     public void Write(ReadOnlySpan<byte> bytes) => _client!.Send(bytes);
 
+    /// <summary>Moves whatever the client has sent so far into <paramref name="framer"/>, without waiting.</summary>
+    public void ReadAvailable(KartRace.Protocol.Framing.StreamFramer framer)
+    {
+        while (_client!.Available > 0)
+        {
+            var buffer = framer.GetWriteBuffer();
+            int n = _client.Receive(buffer.Span[..Math.Min(buffer.Length, _client.Available)]);
+            if (n <= 0) return;
+            framer.Advance(n);
+        }
+    }
+
     public void Dispose()
     {
         _client?.Dispose();

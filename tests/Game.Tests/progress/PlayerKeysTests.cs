@@ -44,7 +44,7 @@ public sealed class PlayerKeysTests : IDisposable
         Assert.Equal(6, PlayerKeys.World_Place(1, 1).Get());
         Assert.Equal(0, PlayerKeys.World_Place(1, 1).Get(PlayerKeys.NoPlaceForGrid));
         Assert.Equal(2018, PlayerKeys.RewardYear.Get());
-        Assert.Equal(0.75f, PlayerKeys.resolution.Get());
+        Assert.Equal(1f, PlayerKeys.resolution.Get());
         Assert.Equal(1, PlayerKeys.Audio_Status.Get());
         Assert.Equal(-1, PlayerKeys.WorldLevelsAbsentForCarousel(2));
         Assert.Equal(0, PlayerKeys.WorldLevelsAbsentForCarousel(6));

@@ -19,10 +19,13 @@ public sealed class RaceRun : IDisposable
 
     /// <param name="level">A level of the test's own; <paramref name="extra"/> may register more before it loads.</param>
     /// <param name="laps">Laps the recorder keeps times for.</param>
-    public RaceRun(int seed = 7, LevelContent? level = null, Action? extra = null, bool pilot = true, int laps = 3)
+    /// <param name="items">Track items in the race; the driving and recovery tests pin results from races without them.</param>
+    public RaceRun(int seed = 7, LevelContent? level = null, Action? extra = null, bool pilot = true, int laps = 3, bool items = true)
     {
         Prefs.UseFolder(_saveDir);
-        _race = new RaceRunner(new RaceSetup { Content = level, BeforeLoad = extra, Pilot = pilot, WatchedLaps = laps }.Seeded(seed));
+        // Registered before the host, so even the first race of the run starts from a clean game.
+        GameReset.Register();
+        _race = new RaceRunner(new RaceSetup { Content = level, BeforeLoad = extra, Pilot = pilot, WatchedLaps = laps, Items = items }.Seeded(seed));
     }
 
     public HeadlessHost Host => _race.Host;

@@ -56,7 +56,8 @@ public class RaceSceneTests
     [InlineData(6)]
     public void Level1_EveryComputerKartCompletesThreeLaps_PlacesChange_NobodyStuck(int seed)
     {
-        using var race = new RaceRun(seed);
+        // The lap-time band is the driving model's; boost pads and hits move laps out of it.
+        using var race = new RaceRun(seed, items: false);
         bool done = race.RunUntil(() => race.Recorder.AllDone(computerOnly: true), 3 * SlowestLap);
         Report(race);
         Assert.True(done, "every computer kart completes three laps");

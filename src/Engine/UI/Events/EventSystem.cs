@@ -11,7 +11,7 @@ namespace KartRace.Engine.UI.Events;
 /// Turns the frame's input into UI events, at the start of each frame before any Update. Pointers (the mouse, and
 /// each finger other than the mouse's touch 0) are hit-tested against every live ray caster, topmost canvas first:
 /// enter and exit, down, up, click (released over what was pressed), drag past a threshold, and the wheel.
-/// Keys and the gamepad move the selection between widgets (arrows, d-pad, left stick; repeating while held),
+/// Keys and the gamepad move the selection between widgets (arrows, d-pad, left stick; repeating while held; Tab and Shift+Tab in reading order),
 /// submit it (Enter, gamepad south) and cancel it (Escape, gamepad east or select); a cancel the selected widget does
 /// not take goes to the last enabled <see cref="BackAction"/>. Added to the frame loop by the first canvas.
 /// </summary>
@@ -387,6 +387,13 @@ public sealed class EventSystem : IEngineSystem
                 _axisData.moveDir = move;
                 ExecuteEvents.Execute(selected, _axisData, ExecuteEvents.move);
             }
+        }
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            navigationActive = true;
+            bool back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            var next = Selectable.FindInReadingOrder(selected?.GetComponent<Selectable>(), forward: !back);
+            if (next is not null) SetSelectedGameObject(next.gameObject);
         }
         selected = currentSelectedGameObject;
         if (Input.GetKeyDown(Key.Enter) || Input.GetGamepadButtonDown(GamepadButton.South))

@@ -270,6 +270,46 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return best;
     }
 
+    /// <summary>
+    /// The next (or previous) interactable widget in reading order, top row first and left to right within a row,
+    /// wrapping round; from nothing, the first (or last). What Tab and Shift+Tab select.
+    /// </summary>
+    public static Selectable? FindInReadingOrder(Selectable? from, bool forward)
+    {
+        bool hasFrom = from is not null && from.isActiveAndEnabled;
+        var start = hasFrom ? ReadingKey(from!) : default;
+        Selectable? best = null, wrap = null;
+        (float Row, float X) bestKey = default, wrapKey = default;
+        for (int i = 0; i < All.Count; i++)
+        {
+            var s = All[i];
+            if (s == from || s.navigation.mode == NavigationMode.None || !s.IsInteractable() || !EventSystem.InNavigationScope(s.transform)) continue;
+            var key = ReadingKey(s);
+            bool after = !hasFrom || (forward ? Compare(key, start) > 0 : Compare(key, start) < 0);
+            if (after && (best is null || (forward ? Compare(key, bestKey) < 0 : Compare(key, bestKey) > 0)))
+            {
+                best = s;
+                bestKey = key;
+            }
+            if (wrap is null || (forward ? Compare(key, wrapKey) < 0 : Compare(key, wrapKey) > 0))
+            {
+                wrap = s;
+                wrapKey = key;
+            }
+        }
+        return best ?? wrap;
+    }
+
+    /// <summary>Rows are bands of 16 pixels, so widgets a few pixels apart in height still read as one row.</summary>
+    private static (float Row, float X) ReadingKey(Selectable s)
+    {
+        var c = s.rectTransform.screenRect.center;
+        return (MathF.Floor(c.Y / 16f), c.X);
+    }
+
+    private static int Compare((float Row, float X) a, (float Row, float X) b) =>
+        a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.X.CompareTo(b.X);
+
     /// <summary>The interactable widget nearest the screen's top-left corner (the first one keys select).</summary>
     internal static Selectable? FindTopLeft()
     {

@@ -56,7 +56,7 @@ public static class FrontEndScene
         {
             var band = UIFactory.CreateImage(parent, "Band" + i, colours[i] * new Engine.Maths.Color(1f, 1f, 1f, 0.16f));
             band.raycastTarget = false;
-            band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f + i * 26f), new Vector2(4000f, 14f));
+            band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f + i * 18f), new Vector2(4000f, 10f));
         }
     }
 }

@@ -26,9 +26,8 @@ public static class MainPanel
             "The store is coming: vehicles, colours, rider skins and nitro will be for sale here."));
         FrontEndPanels.Register(FrontEndPanels.DailyReward, parent => ComingPanel.Build(parent, "DAILY REWARD",
             "The daily reward is coming: a bonus of coins for every day you come back."));
-        FrontEndPanels.Register(FrontEndPanels.Online, parent => ComingPanel.Build(parent, "ONLINE",
-            "Online races are coming: up to six players on one track."));
-        FrontEndPanels.Register(FrontEndPanels.Settings, parent => ComingPanel.Build(parent, "SETTINGS", "The settings are coming."));
+        FrontEndPanels.Register(FrontEndPanels.Online, OnlineEntryPanel.Build);
+        FrontEndPanels.Register(FrontEndPanels.Settings, SettingsPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Controls, parent => ComingPanel.Build(parent, "CONTROLS", "The key map is coming."));
     }
 

@@ -7,5 +7,5 @@ public static class RaceAudio
 {
     public const float Silent = -80f, Full = 0f;
 
-    public static void SetEngineVolume(float decibels) => GameMixer.Shared.SetFloat(GameMixer.EngineVolume, decibels);
+    public static void SetEngineVolume(float decibels) => (Race.GameManager.mixerS ?? GameMixer.Shared).SetFloat(GameMixer.EngineVolume, decibels);
 }

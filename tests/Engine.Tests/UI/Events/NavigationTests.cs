@@ -141,4 +141,64 @@ public class NavigationTests
           .Click(new Vector2(1, 1))
           .Check("a pointer press clears it", () => b[0].currentSelectionState == SelectionState.Normal);
     }
+
+    [Fact]
+    public void Tab_MovesInReadingOrder_AndWraps_ShiftTabGoesBack()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        Grid(clicked);
+        ui.Frames(1)
+          .Key(Key.Tab).Check("from nothing, the first", () => Selected == "A")
+          .Key(Key.Tab).Check("then along the row", () => Selected == "B")
+          .Key(Key.Tab).Check("then the next row", () => Selected == "C")
+          .Key(Key.Tab).Key(Key.Tab).Check("past the last, round to the first", () => Selected == "A");
+        ui.Input.SetKey(Key.LeftShift, true);
+        ui.Key(Key.Tab).Check("Shift+Tab goes back round to the last", () => Selected == "D");
+    }
+
+    [Fact]
+    public void ModalRoot_KeysReachOnlyWidgetsBelowIt()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        var b = Grid(clicked);
+        var popup = UIFactory.CreateCanvas("Popup", sortOrder: 10);
+        var ok = UIFactory.CreateButton(popup.transform, "OK", "OK", () => clicked.Add("OK"), new Vector2(200, 80));
+        ui.Frames(1);
+        EventSystem.current!.modalRoot = popup.transform;
+        ok.Select();
+        ui.Key(Key.Left).Key(Key.Up).Key(Key.Tab).Check("the selection stays in the popup", () => Selected == "OK")
+          .Key(Key.Enter).Check("and Enter presses its button", () => clicked.Contains("OK"));
+        EventSystem.current.modalRoot = null;
+        ui.Key(Key.Tab).Check("without it, the screen's widgets are reachable again", () => Selected != "OK");
+        Assert.NotNull(b[0]);
+    }
+
+    [Fact]
+    public void SelectionFrame_DrawnAroundTheSelectedWidget_OnlyWhileKeysDriveIt()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        var b = Grid(clicked);
+        var canvas = b[0].GetComponentInParent<Canvas>()!;
+        var accent = UIFactory.theme.accent;
+        int Frames()
+        {
+            var painter = new Support.RecordingPainter(1920, 1080);
+            canvas.Draw(painter);
+            return painter.Calls.Count(c => c.Kind == "rect" && c.Color == accent);
+        }
+        ui.Frames(1);
+        Assert.Equal(0, Frames());
+        ui.Key(Key.Down);
+        Assert.Equal(4, Frames());
+        var r = b[0].rectTransform.screenRect;
+        var painter = new Support.RecordingPainter(1920, 1080);
+        canvas.Draw(painter);
+        var top = painter.Calls.Last(c => c.Kind == "rect" && c.Color == accent && c.Rect.height < 20f && c.Rect.y < r.y);
+        Assert.True(top.Rect.x < r.x && top.Rect.xMax > r.xMax);
+        ui.Click(new Vector2(1, 1));
+        Assert.Equal(0, Frames());
+    }
 }

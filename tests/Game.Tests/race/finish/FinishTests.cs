@@ -77,12 +77,15 @@ public class FinishTests
     }
 
     [Fact]
-    public void Circuit_OnlineWin_PaysNothingAtTheGoal_ButRecordsProgress()
+    public void Circuit_OnlineWin_PaysNothingAtTheGoal_AndRecordsNoCareerProgress()
     {
+        // Online places are paid by the standings; they are no career result and open no career level.
         using var race = new FinishScene(levelMode.circuit, setUp: gm => gm.multiplayer = true);
         race.EnterOnLap(race.Player, 4);
+        Assert.True(race.Player.finished);
         Assert.False(Prefs.HasKey("Current_Money"));
-        Assert.Equal(1, Prefs.GetInt("World_11"));
+        Assert.False(Prefs.HasKey("World_11"));
+        Assert.False(Prefs.HasKey("World_1_Levels"));
         Assert.Equal(OnlineFinishCountdown, multiplayerCountdown);
     }
 

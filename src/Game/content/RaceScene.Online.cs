@@ -1,0 +1,279 @@
+using System.Numerics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Resources;
+using KartRace.Engine.Rendering;
+using KartRace.Engine.UI;
+using KartRace.Game.Kart;
+using KartRace.Game.net;
+using KartRace.Game.Progress;
+using KartRace.Game.Race;
+using KartRace.Game.Race.Cameras;
+using KartRace.RaceBots;
+
+namespace KartRace.Game.Content;
+
+/// <summary>
+/// The online race scene: the ring's world, the local kart in the waiting room, the network client, the level
+/// set (one child per online level, each with its grid of spawn points), the waiting room, the live and final
+/// standings, and the canvas of floating name labels.
+/// </summary>
+public static partial class RaceScene
+{
+    public const int OnlineBuildIndex = 34;
+    public const string OnlineSceneName = "Online";
+
+    private static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.82f);
+    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
+
+    /// <summary>The levels' looks, by index of the online level set.</summary>
+    private static readonly (Color fog, Color background, float fogStart, float fogEnd)[] OnlineLooks =
+    {
+        (Horizon, Horizon, 180f, 650f),
+        (new Color(0.86f, 0.6f, 0.45f), new Color(0.86f, 0.6f, 0.45f), 120f, 520f),
+    };
+
+    public static void RegisterOnline()
+    {
+        Templates.Register(GameManager.PlayerOnlineTemplate, BuildPlayerOnline);
+    }
+
+    public static void BuildOnline()
+    {
+        var level = LevelContent.Online;
+        var points = ReadPoints(level.PointsFile);
+        FinishScreenBuilder.Build();
+        FinishScreenBuilder.BuildSystemCanvas();
+        _ = new SceneObject("BG");
+
+        BuildWorld(level, points);
+        var goal = BuildGoal(points);
+
+        var gmObject = new SceneObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.multiplayer = true;
+        gm.envType = level.World;
+        gm.LevelGameMode = level.Mode;
+        gm.LevelNumber = level.LevelNumber;
+        gm.laps = OnlineTracks.LapsOf(OnlineTracks.All[0]);
+        gm.pointsFile = level.PointsFile;
+        gm.pointT = RaceTemplates.CheckpointTemplate;
+        gm.goal = goal;
+
+        var client = new SceneObject("TCPClient").AddComponent<TCPClient>();
+        client.host = OnlineSettings.Host;
+        client.port = OnlineSettings.Port;
+
+        var waiting = BuildSpawns("WaitingRoomSpawns", null, OnlineTracks.Points(OnlineTracks.All[0]));
+        BuildLevelSet();
+        BuildLocalKart(waiting);
+        BuildOnlineCamera(waiting);
+        BuildHud(gm);
+        BuildOnlineHud(gm);
+    }
+
+    private static void BuildLevelSet()
+    {
+        var set = new SceneObject("MultiplayerStartRace");
+        set.AddComponent<MultiplayerStartRace>();
+        for (int i = 0; i < OnlineTracks.All.Count; i++)
+        {
+            var track = OnlineTracks.All[i];
+            var child = new SceneObject("Level" + i);
+            child.transform.SetParent(set.transform, false);
+            var look = OnlineLooks[i % OnlineLooks.Length];
+            var levelSetup = child.AddComponent<MultiplayerLevel>();
+            levelSetup.reverse = track.Reverse;
+            levelSetup.levelPoints = track.PointsResource;
+            levelSetup.laps = OnlineTracks.LapsOf(track);
+            levelSetup.fogColor = look.fog;
+            levelSetup.backgroundColor = look.background;
+            levelSetup.fogStart = look.fogStart;
+            levelSetup.fogEnd = look.fogEnd;
+            BuildSpawns("Spawns" + i, child.transform, OnlineTracks.Points(track));
+            child.SetActive(false);
+        }
+    }
+
+    /// <summary>Six spawn points on the level's grid, by player id.</summary>
+    private static MultiplayerSpawns BuildSpawns(string name, Transform? parent, IReadOnlyList<Vector3> points)
+    {
+        var o = new SceneObject(name);
+        if (parent is not null) o.transform.SetParent(parent, false);
+        var spawns = o.AddComponent<MultiplayerSpawns>();
+        var (_, rotation) = OnlineGrid.Origin(points);
+        for (int id = 1; id <= 6; id++)
+        {
+            var spawn = new SceneObject("Spawn" + id);
+            spawn.transform.SetParent(o.transform, false);
+            spawn.transform.position = OnlineGrid.Slot(points, id);
+            spawn.transform.rotation = rotation;
+            spawns.spawnpoints.Add(spawn);
+        }
+        return spawns;
+    }
+
+    private static void BuildLocalKart(MultiplayerSpawns waiting)
+    {
+        int vehicle = Math.Clamp(PlayerKeys.SelectedCar.Get(), 0, 2);
+        int colour = Math.Clamp(PlayerKeys.Selected_ATV_Skin.Get(), 0, KartModels.Palette.Length - 1);
+        var kart = BuildKart("Player", human: true, vehicle, KartModels.Palette[colour]);
+        var spawn = waiting.spawnpoints[0].transform;
+        kart.transform.position = spawn.position;
+        kart.transform.rotation = spawn.rotation;
+        AddNameLabel(kart);
+    }
+
+    /// <summary>A remote player's kart: human and online, a name label, dressed by its player's choice.</summary>
+    private static SceneObject BuildPlayerOnline()
+    {
+        var kart = BuildKart(GameManager.PlayerOnlineTemplate, human: true, vehicleType: 1, KartModels.Palette[0]);
+        var car = kart.GetComponent<PlayerCar>()!;
+        car.Online = true;
+        kart.AddComponent<OnlineKartLooks>();
+        AddNameLabel(kart);
+        return kart;
+    }
+
+    private static void AddNameLabel(SceneObject kart)
+    {
+        var label = new SceneObject("NameLabel");
+        label.transform.SetParent(kart.transform, false);
+        label.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        kart.GetComponent<PlayerCar>()!.nameLabel = label.AddComponent<MultiplayerNames>();
+    }
+
+    private static void BuildOnlineCamera(MultiplayerSpawns waiting)
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        var first = waiting.spawnpoints[0].transform;
+        var last = waiting.spawnpoints[5].transform;
+        var middle = (first.position + last.position) * 0.5f;
+        var back = Vector3.Transform(Vec3.forward, first.rotation);
+        var side = Vector3.Transform(Vec3.right, first.rotation);
+        // The waiting room is seen from ahead and to the side, so every kart and its label shows.
+        cameraObject.transform.position = middle + back * 20f + side * 9f + new Vector3(0f, 6f, 0f);
+        cameraObject.transform.LookAt(middle + new Vector3(0f, 1.5f, 0f));
+        AddCamera(cameraObject);
+        cameraObject.AddComponent<CameraCode>();
+    }
+
+    private static void BuildOnlineHud(GameManager gm)
+    {
+        var labels = UIFactory.CreateCanvas(MultiplayerNames.LabelCanvas, HudResolution, matchWidthOrHeight: 0.5f, sortOrder: 5);
+        labels.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+
+        var canvas = UIFactory.CreateCanvas("OnlineHud", HudResolution, matchWidthOrHeight: 0.5f, sortOrder: 20);
+        BuildWaitingRoom(canvas, gm);
+        BuildLiveStandings(canvas);
+        BuildFinalStandings(canvas);
+    }
+
+    private static void BuildWaitingRoom(Canvas canvas, GameManager gm)
+    {
+        var panel = UIFactory.CreateImage(canvas, "WaitingRoom", PanelColor, size: new Vector2(560f, 330f));
+        panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(560f, 330f));
+        var title = UIFactory.CreateText(panel, "Title", "WAITING ROOM", 34f, TextAlign.MiddleCenter, Accent, new Vector2(520f, 44f));
+        title.bold = true;
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(520f, 44f));
+        var status = UIFactory.CreateText(panel, "Status", "Connecting...", 22f, TextAlign.UpperLeft, Color.white, new Vector2(330f, 200f));
+        status.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -62f), new Vector2(330f, 200f));
+
+        var countGroup = UIFactory.CreateRect(panel, "CountdownGroup", new Vector2(180f, 120f));
+        countGroup.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -62f), new Vector2(180f, 120f));
+        countGroup.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var caption = UIFactory.CreateText(countGroup, "Caption", "START IN", 20f, TextAlign.MiddleCenter, Color.white, new Vector2(180f, 30f));
+        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(180f, 30f));
+        var count = UIFactory.CreateText(countGroup, "Seconds", "60", 64f, TextAlign.MiddleCenter, Accent, new Vector2(180f, 84f));
+        count.bold = true;
+        count.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(180f, 84f));
+        var countdown = count.gameObject.AddComponent<MultiplayerCountdown>();
+        countdown.text = count;
+        countdown.canvasGroup = countGroup.GetComponent<CanvasGroup>();
+
+        var readyButton = UIFactory.CreateButton(panel, "ReadyButton", "READY (Enter)", gm.ready, new Vector2(220f, 64f));
+        readyButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(220f, 64f));
+
+        var room = panel.gameObject.AddComponent<WaitingRoomStatus>();
+        room.status = status;
+        room.readyButton = readyButton;
+    }
+
+    private static void BuildLiveStandings(Canvas canvas)
+    {
+        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(320f, 260f));
+        box.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(320f, 260f));
+        var positions = box.gameObject.AddComponent<MultiplayerPositions>();
+        for (int i = 0; i < 6; i++)
+        {
+            var row = UIFactory.CreateImage(box, "Row" + i, positions.normalColor, size: new Vector2(264f, 34f));
+            row.raycastTarget = false;
+            row.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
+            var text = UIFactory.CreateText(row, "Text", "", 20f, TextAlign.MiddleLeft, Color.white);
+            text.rectTransform.Stretch(10f, 6f, 0f, 0f);
+            text.raycastTarget = false;
+            positions.boxes.Add(row);
+            positions.textsBoxes.Add(text);
+            row.gameObject.SetActive(false);
+        }
+        box.gameObject.SetActive(false);
+    }
+
+    private static void BuildFinalStandings(Canvas canvas)
+    {
+        var panel = UIFactory.CreateImage(canvas, GameManager.OnlineStandingsObject, PanelColor, size: new Vector2(640f, 520f));
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 520f));
+        panel.gameObject.AddComponent<OnlinePanel>();
+        var title = UIFactory.CreateText(panel, "Title", "STANDINGS", 40f, TextAlign.MiddleCenter, Accent, new Vector2(600f, 56f));
+        title.bold = true;
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(600f, 56f));
+        var rows = UIFactory.CreateRect(panel, "Rows", new Vector2(580f, 330f));
+        rows.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(580f, 330f));
+        for (int i = 0; i < 6; i++)
+        {
+            var row = UIFactory.CreateImage(rows, "Row" + i, new Color(1f, 1f, 1f, 0.08f), size: new Vector2(580f, 48f));
+            row.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -i * 54f), new Vector2(580f, 48f));
+            var name = UIFactory.CreateText(row, "Name", "", 26f, TextAlign.MiddleLeft, Color.white);
+            name.rectTransform.Stretch(16f, 140f, 0f, 0f);
+            var reward = UIFactory.CreateText(row, "RewardText", "", 26f, TextAlign.MiddleRight, Accent);
+            reward.rectTransform.Stretch(440f, 50f, 0f, 0f);
+            var coin = UIFactory.CreateText(row, "Coin", "coins", 18f, TextAlign.MiddleLeft, new Color(1f, 1f, 1f, 0.7f));
+            coin.rectTransform.Stretch(536f, 0f, 0f, 0f);
+            row.gameObject.AddComponent<MultiplayerStandings>();
+        }
+        var note = UIFactory.CreateText(panel, "Note", "", 22f, TextAlign.MiddleCenter, Color.white, new Vector2(600f, 34f));
+        note.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(600f, 34f));
+        panel.gameObject.AddComponent<StandingsNote>().note = note;
+        var done = UIFactory.CreateButton(panel, "ContinueButton", "CONTINUE", GameManager.LeaveOnline, new Vector2(260f, 60f));
+        done.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 60f));
+        panel.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>A remote kart's look from its player's skin and colour, both clamped into the lists.</summary>
+public sealed class OnlineKartLooks : MySkin
+{
+    public int vehicleType = 1;
+
+    public override void setSkin(int skin, int colour)
+    {
+        var palette = KartModels.Palette;
+        int c = Math.Clamp(colour, 0, palette.Length - 1);
+        int s = Math.Clamp(skin, 0, palette.Length - 1);
+        var colors = new KartColors(palette[c].Body, palette[c].Trim, palette[s].Suit, palette[s].Helmet);
+        var kart = GetComponent<PlayerCar>();
+        var old = transform.Find("Model")?.gameObject;
+        var oldLocal = old?.transform.localPosition ?? Vector3.Zero;
+        var oldRotation = old?.transform.localRotation ?? Quaternion.Identity;
+        if (old is not null)
+        {
+            old.name = "Model (old)";
+            old.transform.SetParent(null);
+            Destroy(old);
+        }
+        var model = RaceScene.BuildKartModel(gameObject, vehicleType, colors);
+        model.transform.localPosition = oldLocal;
+        model.transform.localRotation = oldRotation;
+        if (kart is not null) kart.visualPlayer = model;
+    }
+}

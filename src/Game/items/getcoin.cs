@@ -1,0 +1,43 @@
+using KartRace.Engine.Objects;
+using KartRace.Engine.Physics;
+using KartRace.Engine.Timing;
+using KartRace.Game.Kart;
+
+namespace KartRace.Game.Items;
+
+/// <summary>A coin on the track: the local player's kart collects it; computer and remote karts drive through.</summary>
+public sealed class getcoin : Behaviour
+{
+    public bool collected;
+    public bool upup;
+    public float ySpeed;
+
+    private Action? _startFlying, _vanish;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (collected) return;
+        var kart = other.GetComponentInParent<PlayerCar>();
+        if (kart is null || !kart.Human || kart.Online) return;
+        collected = true;
+        sfx.Live?.PlayCoin();
+        coin.gotCoint();
+        kart.Anim?.Trick();
+        FlyAway.Attach(gameObject, kart);
+        Invoke(_startFlying ??= StartFlying, FlyAway.SpinAfter);
+        Invoke(_vanish ??= Vanish, FlyAway.GoneAfter);
+    }
+
+    private void StartFlying()
+    {
+        upup = true;
+        if (GetComponent<Spin>() is { } spin) spin.rate = FlyAway.SpinRate;
+    }
+
+    private void Vanish() => gameObject.SetActive(false);
+
+    protected override void Update()
+    {
+        if (upup) FlyAway.Step(transform, ref ySpeed, Time.deltaTime);
+    }
+}
