@@ -25,12 +25,15 @@ internal sealed class BenchClient
 
     public long Received;
 
-    public static async Task<BenchClient> JoinAsync(IPEndPoint server, LatencyHistogram histogram, Func<bool> measuring)
+    /// <param name="from">the loopback address to connect from: one per match, as a household would.</param>
+    /// <param name="window">where relayed frames are timed; a null histogram there times none.</param>
+    public static async Task<BenchClient> JoinAsync(IPEndPoint server, IPAddress from, MeasureWindow window)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        socket.Bind(new IPEndPoint(from, 0));
         await socket.ConnectAsync(server);
         var client = new BenchClient(socket);
-        _ = Task.Run(() => client.ReceiveAsync(histogram, measuring));
+        _ = Task.Run(() => client.ReceiveAsync(window));
         socket.Send(OpeningMessage.Default.ToFrame());
         client.Id = await client._joined.Task.WaitAsync(TimeSpan.FromSeconds(10));
         client._input[0] = (byte)msgCode.input;
@@ -48,7 +51,7 @@ internal sealed class BenchClient
 
     public void Close() => _socket.Dispose();
 
-    private async Task ReceiveAsync(LatencyHistogram histogram, Func<bool> measuring)
+    private async Task ReceiveAsync(MeasureWindow window)
     {
         try
         {
@@ -67,7 +70,7 @@ internal sealed class BenchClient
                     {
                         _joined.TrySetResult(frame[1]);
                     }
-                    else if (frame[0] == (byte)msgCode.input && measuring())
+                    else if (frame[0] == (byte)msgCode.input && window.Histogram is { } histogram)
                     {
                         var sent = BinaryPrimitives.ReadInt64LittleEndian(frame[StampOffset..]);
                         histogram.Add(Stopwatch.GetElapsedTime(sent, now).TotalMicroseconds);

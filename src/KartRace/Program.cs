@@ -5,7 +5,7 @@ using KartRace.Game.Content;
 var headless = new Option<bool>("--headless") { Description = "Run without a window on a virtual clock, as fast as the CPU goes." };
 var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
 var level = new Option<int?>("--level") { Description = "Start straight into a race scene by build index (1-30 career, 31 time trial)." };
-var laps = new Option<int?>("--laps") { Description = "Laps for a headless race." };
+var laps = new Option<int?>("--laps") { Description = "Laps of every race, headless or in a window." };
 var scene = new Option<string?>("--scene") { Description = "Start in a named scene (for example: demo, gallery)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames, write the window to this PNG file and exit." };
 var saveDir = new Option<string?>("--save-dir") { Description = "Folder for saves (default: $XDG_DATA_HOME/kartrace; a temporary one in headless runs)." };

@@ -32,6 +32,12 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>--laps in a window: every race loaded is run over that many laps (a short demo).</summary>
+    private static void SetLaps(int laps)
+    {
+        if (KartRace.Game.Race.GameManager.gamemanager is { } gm && !gm.IsDestroyed) gm.laps = laps;
+    }
+
     private static int Open(LaunchOptions options)
     {
         if (options.Host is not null) Game.net.OnlineSettings.Host = options.Host;
@@ -70,11 +76,12 @@ internal static class WindowRun
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             Uncapped = options.FpsUncapped || bench is not null,
-            FramePresented = bench is null ? null : bench.OnFrame,
+            FramePresented = bench is null ? new FrontEndReadyProbe().OnFrame : bench.OnFrame,
         };
         var result = DesktopHost.Run(desktop, () =>
         {
             if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
+            if (options.Laps is int laps && laps > 0) SceneManager.sceneLoaded += _ => SetLaps(laps);
             // A scripted run (frames, screenshots, benchmarks) is not a player's session: its window is not remembered.
             if (options.Frames is null && options.Screenshot is null && bench is null) WindowPlacement.RememberAtQuit();
             if (raceLevel is int index)

@@ -76,18 +76,45 @@ public class RaceWindowTests
     }
 
     [WindowFact]
-    public void Level1_ShowsTheTouchControls_AlongTheBottom()
+    public void Level1_ShowsNoTouchControls_ToANewPlayer_OnTheKeyboard()
     {
         var shot = Level1();
-        // The gear lever's orange fill stands in neutral, left of the pedals.
-        int lever = shot.Count(885, 520, 30, 110, p => p.R > 230 && p.G > 150 && p.G < 200 && p.B < 60);
-        Assert.True(lever > 1000, $"lever fill pixels {lever}");
-        // The pedal and steering areas lighten what is behind them and carry bright labels.
-        int gas = shot.Count(1130, 575, 110, 45, p => p.R > 220 && p.G > 220 && p.B > 210);
-        Assert.True(gas > 300, $"GAS label pixels {gas}");
-        int steer = shot.Count(255, 590, 50, 45, p => p.R > 200 && p.G > 200 && p.B > 200);
-        Assert.True(steer > 40, $"'>' label pixels {steer}");
+        Assert.True(LeverPixels(shot) < 50, "the gear lever shows");
+        Assert.True(GasLabelPixels(shot) < 30, "the GAS label shows");
     }
+
+    [WindowFact]
+    public void Level1_WithOnScreenControlsAlways_ShowsThemAlongTheBottom()
+    {
+        string dir = Directory.CreateTempSubdirectory("kartrace-race-window-").FullName;
+        try
+        {
+            string save = Path.Combine(dir, "save");
+            Directory.CreateDirectory(save);
+            File.WriteAllText(Path.Combine(save, "prefs.json"), "{\"version\":1,\"ints\":{\"OnScreenControls\":1},\"floats\":{},\"strings\":{}}");
+            string png = Path.Combine(dir, "level1.png");
+            var run = GameProcess.Run(new[] { "--level", "1", "--screenshot", png, "--frames", "30", "--save-dir", save });
+            Assert.True(run.ExitCode == 0, run.Output);
+            var shot = Screenshot.Load(png);
+            // The gear lever's orange fill stands in neutral, left of the pedals.
+            int lever = LeverPixels(shot);
+            Assert.True(lever > 1000, $"lever fill pixels {lever}");
+            // The pedal and steering areas lighten what is behind them and carry bright labels.
+            int gas = GasLabelPixels(shot);
+            Assert.True(gas > 300, $"GAS label pixels {gas}");
+            int steer = shot.Count(255, 590, 50, 45, p => p.R > 200 && p.G > 200 && p.B > 200);
+            Assert.True(steer > 40, $"'>' label pixels {steer}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int LeverPixels(Screenshot shot) => shot.Count(885, 520, 30, 110, p => p.R > 230 && p.G > 150 && p.G < 200 && p.B < 60);
+
+    private static int GasLabelPixels(Screenshot shot) => shot.Count(1130, 575, 110, 45, p => p.R > 220 && p.G > 220 && p.B > 210);
 
     private static bool IsTyre((byte R, byte G, byte B) p) => p.R < 45 && p.G < 45 && p.B < 50;
 

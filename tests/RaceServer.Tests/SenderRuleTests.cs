@@ -26,6 +26,7 @@ public class SenderRuleTests
     {
         await using var server = await ServerFixture.StartAsync();
         var players = await server.JoinAsync(3);
+        await AnnounceAsync(players);
 
         await players[2].SendAsync(Frames.Of(msgCode.start));
         await players[2].SendAsync(Frames.For(msgCode.ready, 3));
@@ -38,14 +39,21 @@ public class SenderRuleTests
     }
 
     [Fact]
-    public async Task StartFromMoreThanHalfOfThePlayers_StartsTheMatch_WhenTheSmallestIdSendsNone()
+    public async Task StartFromMoreThanHalfOfThePlayersWhoSpoke_StartsTheMatch_WhenTheSmallestIdSendsNone()
     {
         await using var server = await ServerFixture.StartAsync();
-        var players = await server.JoinAsync(4);
+        var players = await server.JoinAsync(5);
+        // Everyone but the last announces itself, as a client does on joining; the last stays silent.
+        await AnnounceAsync(players[..4], players[4]);
 
-        // The fallback of the clients whose countdown ran out: three of four ask.
+        // The fallback of the clients whose countdown ran out: two of the four who spoke are not yet enough.
         await players[1].SendAsync(Frames.Of(msgCode.start));
         await players[2].SendAsync(Frames.Of(msgCode.start));
+        await players[2].SendAsync(Frames.For(msgCode.ready, 3));
+        foreach (var player in players.Where(p => p != players[2]))
+        {
+            Assert.Equal(Frames.For(msgCode.ready, 3), await player.NextAsync());
+        }
         await players[3].SendAsync(Frames.Of(msgCode.start));
 
         foreach (var player in players)
@@ -56,10 +64,27 @@ public class SenderRuleTests
     }
 
     [Fact]
+    public async Task NewcomerAmongSilentConnections_StartsTheMatchByItsVote()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var players = await server.JoinAsync(4);
+
+        await players[3].SendAsync(Frames.For(msgCode.playerInfo, 4));
+        await players[3].SendAsync(Frames.Of(msgCode.start));
+
+        foreach (var player in players)
+        {
+            await player.ExpectAsync(player == players[3] ? msgCode.start : msgCode.playerInfo);
+        }
+        await players[0].ExpectAsync(msgCode.start);
+    }
+
+    [Fact]
     public async Task SmallestIdLeaving_StartsTheMatch_WhenTheNewSmallestHadAskedToStart()
     {
         await using var server = await ServerFixture.StartAsync();
         var players = await server.JoinAsync(3);
+        await AnnounceAsync(players);
         await players[1].SendAsync(Frames.Of(msgCode.start));
         await players[1].SendAsync(Frames.For(msgCode.ready, 2));
         await players[0].ExpectAsync(msgCode.ready);
@@ -115,5 +140,24 @@ public class SenderRuleTests
 
         Assert.Equal(Frames.For(msgCode.ready, 2), await players[0].NextAsync());
         Assert.Equal(1, server.Host.Stats.RejectedFrames);
+    }
+
+    // Each sends its playerInfo, as a client does on joining; everyone, the listeners too, takes the others' in.
+    private static async Task AnnounceAsync(TestClient[] speakers, params TestClient[] listeners)
+    {
+        foreach (var speaker in speakers)
+        {
+            await speaker.SendAsync(Frames.For(msgCode.playerInfo, speaker.Id));
+        }
+        foreach (var player in speakers.Concat(listeners))
+        {
+            // Different senders' frames may arrive in either order.
+            var heard = new List<int>();
+            foreach (var _ in speakers.Where(s => s != player))
+            {
+                heard.Add((await player.ExpectAsync(msgCode.playerInfo))[1]);
+            }
+            Assert.Equal(speakers.Where(s => s != player).Select(s => s.Id).Order(), heard.Order());
+        }
     }
 }

@@ -72,14 +72,25 @@ public static class AudioSynth
     /// Four bars at 120 beats a minute (8 s): a bass line, an arpeggio, a kick on the beat and a hat off it,
     /// over the chords C, G, A minor, F. Every note ends inside the clip, so it loops cleanly.
     /// </summary>
-    public static AudioClip MusicLoop(string name = "music_loop")
+    public static AudioClip MusicLoop(string name = "music_loop") => MusicLoop(Content.Worlds.WorldTable.GreenValley.Music, name);
+
+    /// <summary>A world's loop: four bars of its chords at its tempo, lead and drums as its style says.</summary>
+    public static AudioClip MusicLoop(Content.Worlds.MusicStyle style, string name)
     {
-        const int beatsPerBar = 4, bars = 4;
-        int beat = SampleRate / 2;
+        const int beatsPerBar = 4;
+        int bars = style.ChordRoots.Length;
+        int beat = SampleRate * 60 / Math.Clamp(style.Bpm, 40, 240);
         int n = beat * beatsPerBar * bars;
         var data = new float[n];
-        int[][] chords = { new[] { 48, 52, 55 }, new[] { 43, 47, 50 }, new[] { 45, 48, 52 }, new[] { 41, 45, 48 } };
-        var rng = new Rng(3);
+        var chords = new int[bars][];
+        for (int i = 0; i < bars; i++)
+        {
+            int root = style.ChordRoots[i];
+            bool minor = i < style.Minor.Length && style.Minor[i];
+            chords[i] = new[] { root, root + (minor ? 3 : 4), root + 7 };
+        }
+        var rng = new Rng(style.Seed);
+        var lead = style.SquareLead ? Wave.Square : Wave.Triangle;
         for (int bar = 0; bar < bars; bar++)
         {
             int[] chord = chords[bar];
@@ -88,12 +99,12 @@ public static class AudioSynth
             {
                 int at = barStart + b * beat;
                 AddTone(data, at, beat, Midi(chord[0] - 12), 0.32f, Wave.Triangle);
-                AddKick(data, at, beat / 2);
-                AddNoise(data, at + beat / 2, beat / 8, 0.10f, rng);
+                AddKick(data, at, beat / 2, style.DrumLevel);
+                AddNoise(data, at + beat / 2, beat / 8, 0.10f * style.DrumLevel, rng);
                 for (int e = 0; e < 2; e++)
                 {
                     int note = chord[(b * 2 + e) % 3] + 12;
-                    AddTone(data, at + e * beat / 2, beat / 2, Midi(note), 0.16f, Wave.Square);
+                    AddTone(data, at + e * beat / 2, beat / 2, Midi(note), 0.16f, lead);
                 }
             }
         }
@@ -118,14 +129,14 @@ public static class AudioSynth
         }
     }
 
-    private static void AddKick(float[] data, int start, int length)
+    private static void AddKick(float[] data, int start, int length, float level)
     {
         float phase = 0f;
         for (int i = 0; i < length && start + i < data.Length; i++)
         {
             float x = (float)i / length;
             phase += Mathf.Lerp(120f, 45f, x) / SampleRate;
-            data[start + i] += 0.5f * MathF.Sin(MathF.Tau * phase) * (1f - x) * (1f - x);
+            data[start + i] += 0.5f * level * MathF.Sin(MathF.Tau * phase) * (1f - x) * (1f - x);
         }
     }
 

@@ -7,7 +7,7 @@ namespace KartRace.Game.Content;
 /// <summary>Registers the game's scenes by build index, its content (track points, templates) by name, and its reset with the engine's.</summary>
 public static class GameScenes
 {
-    private static readonly LevelContent[] Levels = { LevelContent.Level1, LevelContent.Level2, LevelContent.TimeTrial };
+    private static readonly LevelContent[] Levels = LevelTable.All;
 
     public static IReadOnlyList<LevelContent> RaceLevels => Levels;
 
@@ -17,6 +17,7 @@ public static class GameScenes
         TextResources.AddEmbedded(typeof(GameScenes).Assembly);
         RaceTemplates.Register();
         ItemTemplates.Register();
+        RaceScene.RegisterScenery();
         for (int i = 0; i < Levels.Length; i++)
         {
             var level = Levels[i];
@@ -25,6 +26,7 @@ public static class GameScenes
         RaceScene.RegisterOnline();
         SceneManager.Register(RaceScene.OnlineBuildIndex, RaceScene.OnlineSceneName, scene => RaceScene.BuildOnline());
         // After the levels: the career panel lists the levels that have a scene.
+        ItemsShowcase.Register();
         FrontEndScene.Register();
     }
 

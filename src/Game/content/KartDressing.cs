@@ -19,6 +19,8 @@ public static class KartDressing
 
     private static AudioClip? _engineClip, _hitClip;
 
+    private static readonly Material FlameLook = new("nitro flame") { lit = false, receivesFog = false };
+
     public static AudioClip EngineClip => _engineClip ??= AudioSynth.EngineHum();
 
     public static AudioClip HitClip => _hitClip ??= AudioSynth.Beep(170f, 0.18f, "hit");
@@ -99,10 +101,17 @@ public static class KartDressing
         e.endSize = 0.15f;
         e.coneAngle = 9f;
         e.maxParticles = 64;
-        e.startColor = new Color(1f, 0.75f, 0.25f, 1f);
-        e.colorOverLifetimeStart = new Color(1f, 1f, 0.85f, 1f);
-        e.colorOverLifetimeEnd = new Color(0.9f, 0.2f, 0.05f, 0f);
-        flame.AddComponent<nitroParticles>();
+        e.startColor = new Color(0.55f, 0.8f, 1f, 1f);
+        e.colorOverLifetimeStart = new Color(1f, 1f, 1f, 1f);
+        e.colorOverLifetimeEnd = new Color(0.2f, 0.4f, 1f, 0f);
+        var cone = new MeshBuilder();
+        // Along +z of the emitter (out of the back of the kart): a blue jet round a white-hot core.
+        cone.AddTaperedBox(new Vector3(0f, 0f, 1.1f), new Vector3(0.7f, 2.2f, 0.7f), 0.08f, 0.08f, new Color(0.25f, 0.6f, 1f), Quat.Euler(90f, 0f, 0f));
+        cone.AddTaperedBox(new Vector3(0f, 0f, 0.7f), new Vector3(0.4f, 1.4f, 0.4f), 0.05f, 0.05f, new Color(0.9f, 0.97f, 1f), Quat.Euler(90f, 0f, 0f));
+        var coneObject = cone.AddVisual("FlameCone", flame.transform, FlameLook);
+        var glow = flame.AddComponent<nitroParticles>();
+        glow.flame = coneObject.GetComponent<MeshRenderer>();
+        if (glow.flame is not null) glow.flame.enabled = false;
     }
 
     private static void AddEngineSound(SceneObject kart)

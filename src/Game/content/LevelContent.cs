@@ -1,3 +1,4 @@
+using KartRace.Game.Content.Worlds;
 using KartRace.Game.Race;
 
 namespace KartRace.Game.Content;
@@ -6,32 +7,38 @@ namespace KartRace.Game.Content;
 public sealed record LevelContent(
     int BuildIndex,
     string SceneName,
-    GameManager.EnvironmentType World,
+    int WorldNumber,
     GameManager.levelMode Mode,
     int LevelNumber,
     string PointsFile,
     int Laps = 3,
     int Karts = 6)
 {
+    /// <summary>The level's world: its look, scenery and music, all from the one authored number.</summary>
+    public WorldLook Look => WorldTable.Get(WorldNumber);
+
+    /// <summary>The race controller's world, derived from the authored number.</summary>
+    public GameManager.EnvironmentType World => Look.Environment;
+
     /// <summary>The green valley loop's points (tracks/Level1_Puntos.txt), shared by the valley's levels.</summary>
     public const string ValleyPoints = "Level1" + RaceObjectNames.PointsSuffix;
 
     /// <summary>Career level 1 of the green valley: a three-lap circuit against five computer karts.</summary>
-    public static readonly LevelContent Level1 = new(1, "Level1", GameManager.EnvironmentType.World_1,
+    public static readonly LevelContent Level1 = new(1, "Level1", WorldNumber: 1,
         GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: ValleyPoints);
 
     /// <summary>
     /// Career level 2 of the green valley: a race once round the same loop to its last point, the rule whose
     /// finish is read from the last point passed.
     /// </summary>
-    public static readonly LevelContent Level2 = new(2, "Level2", GameManager.EnvironmentType.World_1,
+    public static readonly LevelContent Level2 = new(2, "Level2", WorldNumber: 1,
         GameManager.levelMode.race, LevelNumber: 2, PointsFile: ValleyPoints, Laps: 1);
 
     /// <summary>The online scene's ring; its levels, laps and grid come from the online level set.</summary>
-    public static readonly LevelContent Online = new(34, "Online", GameManager.EnvironmentType.World_1,
+    public static readonly LevelContent Online = new(34, "Online", WorldNumber: 1,
         GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: "Online_Puntos", Laps: 3, Karts: 1);
 
     /// <summary>The time trial: the same valley loop, three laps against the clock, with five computer karts to pace the player.</summary>
-    public static readonly LevelContent TimeTrial = new(31, "TimeTrial", GameManager.EnvironmentType.World_1,
+    public static readonly LevelContent TimeTrial = new(31, "TimeTrial", WorldNumber: 1,
         GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: ValleyPoints);
 }

@@ -5,6 +5,8 @@ using KartRace.Engine.Rendering;
 using KartRace.Engine.UI;
 using KartRace.Engine.UI.Events;
 using KartRace.Engine.UI.Widgets;
+using KartRace.Game.Frontend;
+using KartRace.Game.Frontend.RaceMenus;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Hud;
@@ -55,7 +57,10 @@ public static partial class RaceScene
 
         gm.DefaultControlsPanel = DefaultPanel(root, gm);
         gm.AutoControlsPanel = AutoPanel(root);
+        BuildPauseButton(root);
         KeepKeysForDriving(canvas);
+        canvas.gameObject.AddComponent<TouchControlsVisibility>().panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
+        BuildKeyHints(root);
     }
 
     /// <summary>
@@ -69,6 +74,39 @@ public static partial class RaceScene
         {
             widget.navigation = none;
         }
+    }
+
+    /// <summary>The pause button under the clock, for the mouse and touches (keys pause with Escape, P or Start).</summary>
+    private static void BuildPauseButton(Transform root)
+    {
+        var size = new Vector2(64f, 64f);
+        var button = UIFactory.CreateButton(root, "PauseButton", "II", () => UI_Manager.instance?.TogglePause(), size);
+        button.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -88f), size);
+        if (button.targetGraphic is Image image) image.color = new Color(0f, 0f, 0f, 0.45f);
+    }
+
+    /// <summary>The first race's few keys, in a box under the place panel and the coin count, clear of the road and the kart.</summary>
+    private static void BuildKeyHints(Transform root)
+    {
+        const float rowHeight = 30f, width = 300f;
+        var hints = KeyMap.FirstRaceHints;
+        float height = hints.Length * rowHeight + 16f;
+        var back = UIFactory.CreateImage(root, "KeyHints", new Color(0f, 0f, 0f, 0.5f), size: new Vector2(width, height));
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -208f), new Vector2(width, height));
+        for (int i = 0; i < hints.Length; i++)
+        {
+            float y = -8f - i * rowHeight;
+            var keys = UIFactory.CreateText(back.transform, "Keys" + i, hints[i].Keys, 22f, TextAlign.MiddleRight, new Color(1f, 0.86f, 0.2f));
+            keys.bold = true;
+            keys.raycastTarget = false;
+            keys.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, y), new Vector2(110f, rowHeight));
+            var action = UIFactory.CreateText(back.transform, "Action" + i, hints[i].Action, 22f, TextAlign.MiddleLeft, Color.white);
+            action.raycastTarget = false;
+            action.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, y), new Vector2(150f, rowHeight));
+        }
+        var keyHints = back.gameObject.AddComponent<KeyHints>();
+        keyHints.group = back.gameObject.AddComponent<CanvasGroup>();
     }
 
     /// <summary>The default scheme: steering arrows on the left, pedals and the gear slider on the right.</summary>

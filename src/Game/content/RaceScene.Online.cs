@@ -29,7 +29,7 @@ public static partial class RaceScene
     /// <summary>The levels' looks, by index of the online level set.</summary>
     private static readonly (Color fog, Color background, float fogStart, float fogEnd)[] OnlineLooks =
     {
-        (Horizon, Horizon, 180f, 650f),
+        (Worlds.WorldTable.GreenValley.Fog.Colour, Worlds.WorldTable.GreenValley.Fog.Colour, 180f, 650f),
         (new Color(0.86f, 0.6f, 0.45f), new Color(0.86f, 0.6f, 0.45f), 120f, 520f),
     };
 

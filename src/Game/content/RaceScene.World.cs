@@ -2,15 +2,13 @@ using System.Numerics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
+using KartRace.Game.Content.Worlds;
 using KartRace.Game.Kart;
 
 namespace KartRace.Game.Content;
 
 public static partial class RaceScene
 {
-    public static readonly Color SkyTop = new(0.36f, 0.56f, 0.86f);
-    public static readonly Color Horizon = new(0.74f, 0.84f, 0.93f);
-
     /// <summary>Vertex colours carry the look; one white material lights them.</summary>
     private static readonly Material VertexLit = new("vertex lit");
     private static readonly Material Sky = new("sky") { lit = false, receivesFog = false, renderQueue = RenderQueue.Background };
@@ -21,31 +19,45 @@ public static partial class RaceScene
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points)
     {
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Horizon;
-        RenderSettings.fogStartDistance = 180f;
-        RenderSettings.fogEndDistance = 650f;
-        var sun = new SceneObject("Sun");
-        sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>();
+        var look = level.Look;
+        ApplyLook(look);
         if (points.Count < 3) return;
 
         var world = new SceneObject("World");
         var stations = RoadBuilder.Stations(points, RoadSubdivisions);
-        var roadChunks = RoadBuilder.RenderChunks(stations, Road, 40);
+        var roadChunks = RoadBuilder.RenderChunks(stations, Road, 40, look.Palette);
         for (int i = 0; i < roadChunks.Count; i++) roadChunks[i].AddVisual("Road" + i, world.transform, VertexLit);
         var collisionStations = RoadBuilder.Stations(points, CollisionSubdivisions);
         AddStaticCollider(world, "RoadCollision", RoadBuilder.Collision(collisionStations, Road));
 
-        var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f);
+        var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f) { Palette = look.Palette };
         var terrainChunks = terrain.RenderChunks(10);
         for (int i = 0; i < terrainChunks.Count; i++) terrainChunks[i].AddVisual("Ground" + i, world.transform, VertexLit);
         AddStaticCollider(world, "GroundCollision", terrain.Collision());
         AddBoundary(world, terrain.Extent);
 
-        AddProps(world, stations, terrain);
-        AddSkyDome();
+        WorldScenery.Build(new SceneryContext(level, look, world, stations, terrain, VertexLit));
+        AddSkyDome(look.Sky);
     }
+
+    /// <summary>Fog, ambient light and the sun of a world.</summary>
+    public static void ApplyLook(WorldLook look)
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = look.Fog.Colour;
+        RenderSettings.fogStartDistance = look.Fog.Start;
+        RenderSettings.fogEndDistance = look.Fog.End;
+        RenderSettings.ambientSkyColor = look.Sun.AmbientSky;
+        RenderSettings.ambientGroundColor = look.Sun.AmbientGround;
+        var sun = new SceneObject("Sun");
+        sun.transform.rotation = look.Sun.Rotation;
+        var light = sun.AddComponent<Light>();
+        light.color = look.Sun.Colour;
+        light.intensity = look.Sun.Intensity;
+    }
+
+    /// <summary>The prop sets this file builds; other worlds' builders register themselves the same way.</summary>
+    internal static void RegisterScenery() => WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
 
     /// <summary>Trees and rocks beside the road, out of the run-off, merged per stretch of track.</summary>
     private static void AddProps(SceneObject world, List<RoadStation> stations, TerrainBuilder terrain)
@@ -96,14 +108,14 @@ public static partial class RaceScene
         return roadHeight - TerrainBuilder.NearDrop + t * 2f - 0.5f;
     }
 
-    private static void AddSkyDome()
+    private static void AddSkyDome(SkyLook sky)
     {
         var dome = new MeshBuilder();
         const int sides = 24, rings = 10;
         const float radius = 900f;
         // From a little below the horizon (hidden by the ground and fog) to the top, colour by height.
         static float Elevation(int r) => -0.12f + r * (MathF.PI / 2f + 0.12f) / rings;
-        static Color ColorAt(float a) => Color.Lerp(Horizon, SkyTop, MathF.Pow(Mathf.Clamp01(a / (MathF.PI / 2f)), 0.6f));
+        Color ColorAt(float a) => Color.Lerp(sky.Horizon, sky.Zenith, MathF.Pow(Mathf.Clamp01(a / (MathF.PI / 2f)), 0.6f));
         static Vector3 At(float a, float b) => new(MathF.Cos(a) * MathF.Cos(b) * radius, MathF.Sin(a) * radius, MathF.Cos(a) * MathF.Sin(b) * radius);
         for (int r = 0; r < rings; r++)
         {
@@ -148,7 +160,8 @@ public static partial class RaceScene
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 1000f;
-        cam.backgroundColor = Horizon;
+        // The world is built first: its fog colour is the horizon.
+        cam.backgroundColor = RenderSettings.fogColor;
         cam.clearFlags = CameraClearFlags.SolidColor;
     }
 

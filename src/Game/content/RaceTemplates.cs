@@ -23,19 +23,20 @@ public static partial class RaceTemplates
     {
         Templates.Register(CheckpointTemplate, BuildCheckpoint);
         Templates.Register(Kart.PlayerAnimController.SparkName, BuildSpark);
-        // The race controller starts its world's music; every world plays the synthesised loop for now.
-        for (int world = 1; world <= 6; world++)
+        // The race controller starts its world's music: each world's loop is synthesised from its style once.
+        foreach (var look in Worlds.WorldTable.All)
         {
-            string name = RaceObjectNames.Music(world);
-            Templates.Register(name, () => BuildMusic(name));
+            var world = look;
+            Templates.Register(world.MusicTemplate, () => BuildMusic(world));
         }
     }
 
-    private static SceneObject BuildMusic(string name)
+    private static SceneObject BuildMusic(Worlds.WorldLook world)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(world.MusicTemplate);
         var source = o.AddComponent<Engine.Audio.AudioSource>();
-        source.clip = MusicClip ??= Audio.AudioSynth.MusicLoop();
+        var clips = MusicClips ??= new Engine.Audio.AudioClip?[Worlds.WorldTable.All.Count];
+        source.clip = clips[world.Number - 1] ??= Audio.AudioSynth.MusicLoop(world.Music, "music_world_" + world.Number);
         source.loop = true;
         source.volume = 0.5f;
         source.spatialBlend = 0f;
@@ -43,7 +44,7 @@ public static partial class RaceTemplates
         return o;
     }
 
-    private static Engine.Audio.AudioClip? MusicClip;
+    private static Engine.Audio.AudioClip?[]? MusicClips;
 
     /// <summary>A burst of hot sparks that falls and fades in half a second, then goes back to the pool.</summary>
     private static SceneObject BuildSpark()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Rendering;
+using KartRace.Game.Content.Worlds;
 
 namespace KartRace.Game.Content;
 
@@ -58,8 +59,9 @@ public static class RoadBuilder
     }
 
     /// <summary>The render mesh, one chunk per <paramref name="stationsPerChunk"/> stations so it can be culled.</summary>
-    public static List<MeshBuilder> RenderChunks(List<RoadStation> stations, RoadShape shape, int stationsPerChunk)
+    public static List<MeshBuilder> RenderChunks(List<RoadStation> stations, RoadShape shape, int stationsPerChunk, WorldPalette? palette = null)
     {
+        var p = palette ?? WorldTable.GreenValley.Palette;
         var chunks = new List<MeshBuilder>();
         int m = stations.Count;
         MeshBuilder? chunk = null;
@@ -70,12 +72,12 @@ public static class RoadBuilder
                 chunk = new MeshBuilder();
                 chunks.Add(chunk);
             }
-            AddRenderSegment(chunk!, stations[i], stations[(i + 1) % m], i, shape);
+            AddRenderSegment(chunk!, stations[i], stations[(i + 1) % m], i, shape, p);
         }
         return chunks;
     }
 
-    private static void AddRenderSegment(MeshBuilder mesh, RoadStation a, RoadStation b, int index, RoadShape s)
+    private static void AddRenderSegment(MeshBuilder mesh, RoadStation a, RoadStation b, int index, RoadShape s, WorldPalette p)
     {
         // Lanes with slightly different tints read as worn asphalt instead of one grey slab.
         float lane = s.HalfWidth / 3f;
@@ -83,16 +85,16 @@ public static class RoadBuilder
         {
             for (int k = 0; k < 3; k++)
             {
-                Color c = (k + index / 4) % 2 == 0 ? Asphalt : AsphaltLight;
+                Color c = (k + index / 4) % 2 == 0 ? p.Asphalt : p.AsphaltLight;
                 Strip(mesh, a, b, side * k * lane, side * (k + 1) * lane, 0.02f, 0.02f, c);
             }
-            Color kerb = index % 2 == 0 ? KerbRed : KerbWhite;
+            Color kerb = index % 2 == 0 ? p.KerbA : p.KerbB;
             Strip(mesh, a, b, side * s.HalfWidth, side * (s.HalfWidth + s.KerbWidth), 0.08f, 0.08f, kerb);
             float vergeIn = s.HalfWidth + s.KerbWidth, vergeOut = vergeIn + s.VergeWidth;
-            Strip(mesh, a, b, side * vergeIn, side * vergeOut, 0.03f, 0f, Sand);
-            Strip(mesh, a, b, side * vergeOut, side * (vergeOut + s.RunOffWidth), 0f, -s.RunOffDrop - 0.3f, Grass);
+            Strip(mesh, a, b, side * vergeIn, side * vergeOut, 0.03f, 0f, p.Verge);
+            Strip(mesh, a, b, side * vergeOut, side * (vergeOut + s.RunOffWidth), 0f, -s.RunOffDrop - 0.3f, p.RunOff);
         }
-        if (index % 4 < 2) Strip(mesh, a, b, -0.25f, 0.25f, 0.04f, 0.04f, Paint);
+        if (index % 4 < 2) Strip(mesh, a, b, -0.25f, 0.25f, 0.04f, 0.04f, p.Paint);
     }
 
     /// <summary>A strip between two offsets across the road, with heights above the centre line at each edge.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Rendering;
+using KartRace.Game.Content.Worlds;
 
 namespace KartRace.Game.Content;
 
@@ -40,6 +41,9 @@ public sealed class TerrainBuilder
     }
 
     public float CellSize => _size / _cells;
+
+    /// <summary>The world's colours for the ground.</summary>
+    public WorldPalette Palette { get; init; } = WorldTable.GreenValley.Palette;
 
     /// <summary>The field's square: its lower corner (x, z) and side length.</summary>
     public (float minX, float minZ, float size) Extent => (_minX, _minZ, _size);
@@ -120,15 +124,15 @@ public sealed class TerrainBuilder
         mesh.Triangle(a, c, d, Vec3.up, shade ? Shade(a, c, d, x * 13 + z * 29 + 7) : RoadBuilder.Grass);
     }
 
-    private static Color Shade(Vector3 a, Vector3 b, Vector3 c, int seed)
+    private Color Shade(Vector3 a, Vector3 b, Vector3 c, int seed)
     {
         Vector3 n = Vec3.Normalized(Vector3.Cross(b - a, c - a));
         float slope = 1f - MathF.Abs(n.Y);
         float height = (a.Y + b.Y + c.Y) / 3f;
         // A little jitter per triangle keeps the flat shading from reading as a plastic sheet.
         float jitter = (unchecked((uint)seed * 2654435761u) >> 24) / 255f * 0.08f - 0.04f;
-        Color grass = Color.Lerp(new Color(0.28f, 0.52f, 0.2f), new Color(0.42f, 0.6f, 0.25f), Mathf.Clamp01(height / 20f + 0.4f));
-        Color rock = new(0.45f, 0.42f, 0.36f);
+        Color grass = Color.Lerp(Palette.GroundLow, Palette.GroundHigh, Mathf.Clamp01(height / 20f + 0.4f));
+        Color rock = Palette.Rock * 0.88f;
         Color col = Color.Lerp(grass, rock, Mathf.Clamp01(slope * 6f));
         return new Color(col.r + jitter, col.g + jitter, col.b + jitter * 0.5f);
     }

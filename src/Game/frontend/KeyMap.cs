@@ -24,6 +24,13 @@ public static class KeyMap
         new("Full screen", "F11", ""),
     };
 
-    /// <summary>The few keys the first race shows for a while.</summary>
-    public const string FirstRaceHint = "W / S drive    A / D steer    Shift nitro    E throw    Esc pause";
+    /// <summary>The few keys the first race shows for a while: the key, then what it does.</summary>
+    public static readonly (string Keys, string Action)[] FirstRaceHints =
+    {
+        ("W  S", "drive"),
+        ("A  D", "steer"),
+        ("Shift", "nitro"),
+        ("E", "throw"),
+        ("Esc", "pause"),
+    };
 }

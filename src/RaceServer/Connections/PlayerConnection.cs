@@ -154,9 +154,9 @@ internal sealed class PlayerConnection
                 // Lets what is already written go out before the close.
                 _socket.Shutdown(SocketShutdown.Both);
             }
-            catch (SocketException)
+            catch (Exception error) when (error is SocketException or ObjectDisposedException)
             {
-                // The peer went at the same moment: nothing left to shut.
+                // The peer went, or the receive loop ended and let the socket go, at the same moment.
             }
         }
         _socket.Close();

@@ -109,7 +109,7 @@ internal sealed class Match
         SendToOthers(player, disconnected);
 
         // The leaver may have been the one the others were waiting for to start.
-        if (!Started && Count > 0 && (_slots[0]!.Seat.AskedToStart || StartVotes() * 2 > Count))
+        if (!Started && Count > 0 && (_slots[0]!.Seat.AskedToStart || VotesCarry()))
         {
             Start();
         }
@@ -131,6 +131,7 @@ internal sealed class Match
             {
                 return;
             }
+            sender.Seat.Spoke = true;
             if (RelayRule.ChecksSender(code) && frame[1] != sender.PlayerId)
             {
                 _stats.AddRejected();
@@ -172,8 +173,9 @@ internal sealed class Match
         }
     }
 
-    // Only the smallest id starts a match at once; anyone else's start is a vote, and more than half
-    // of the players voting starts it too, so a missing first player cannot hold the others forever.
+    // Only the smallest id starts a match at once; anyone else's start is a vote, and votes from more than half
+    // of the players who have spoken start it too, so a missing or silent first player cannot hold the others
+    // forever, and connections that joined and said nothing cannot outvote anyone.
     private void RelayStart(PlayerConnection sender)
     {
         if (Started)
@@ -184,7 +186,7 @@ internal sealed class Match
         if (sender != _slots[0])
         {
             sender.Seat.AskedToStart = true;
-            if (StartVotes() * 2 <= Count)
+            if (!VotesCarry())
             {
                 _stats.AddRejected();
                 return;
@@ -206,17 +208,22 @@ internal sealed class Match
         SendSyncToAll();
     }
 
-    private int StartVotes()
+    private bool VotesCarry()
     {
         var votes = 0;
-        for (var i = 1; i < _slots.Length; i++)
+        var spoken = 0;
+        for (var i = 0; i < _slots.Length; i++)
         {
-            if (_slots[i] is { Seat.AskedToStart: true })
+            if (_slots[i] is { } player && player.Seat.Spoke)
             {
-                votes++;
+                spoken++;
+                if (i > 0 && player.Seat.AskedToStart)
+                {
+                    votes++;
+                }
             }
         }
-        return votes;
+        return votes * 2 > spoken;
     }
 
     private static ReadOnlySpan<byte> StartOrFinalize(msgCode code) => code == msgCode.start ? StartFrame : FinalizeFrame;

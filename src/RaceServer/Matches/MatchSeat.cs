@@ -3,6 +3,9 @@ namespace KartRace.RaceServer.Matches;
 /// <summary>What a match remembers of one player; changed under the match's lock.</summary>
 internal struct MatchSeat
 {
+    /// <summary>Sent a frame for the match since joining: a client in the waiting room announces itself at once.</summary>
+    public bool Spoke;
+
     /// <summary>Sent a <c>start</c> without being the smallest id: a vote, not a start.</summary>
     public bool AskedToStart;
 

@@ -61,6 +61,20 @@ public class CoinSceneTests
         Assert.Equal(0, run.Manager.coinsCollected);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(31)]
+    public void EveryLevel_GetsCoinsPickupsAndPads(int buildIndex)
+    {
+        var level = KartRace.Game.Content.GameScenes.Level(buildIndex)!;
+        using var run = new RaceRun(level: level);
+        run.RunToGo();
+        Assert.InRange(coin.instance!.Placed.Count, 3, 40);
+        Assert.InRange(RandomReward.instance!.Placed.Count, 3, 40);
+        Assert.InRange(SceneObject.Find("BoostPads")!.transform.childCount, 1, 6);
+    }
+
     [Fact]
     public void TrackItems_AreLeftOut_WhenSwitchedOff()
     {

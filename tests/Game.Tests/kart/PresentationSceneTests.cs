@@ -51,3 +51,25 @@ public class PresentationSceneTests
         Assert.True(rider.localPosition.X > car.Anim.transform.parent!.InverseTransformPoint(car.transform.position).X);
     }
 }
+
+public class NitroFlameSceneTests
+{
+    [Fact]
+    public void Flame_ShowsWithNitro_AndGoesOutAsItFades()
+    {
+        using var scene = DrivingScene.Plain();
+        var car = scene.Player;
+        var cone = car.transform.Find(KartDressing.ModelName)!.Find(KartDressing.NitroName)!.Find("FlameCone")!.gameObject.GetComponent<KartRace.Engine.Rendering.MeshRenderer>()!;
+        var emitter = cone.transform.parent!.gameObject.GetComponent<KartRace.Engine.Rendering.ParticleEmitter>()!;
+        scene.RunToGo();
+        scene.Host.Step(2);
+        Assert.False(cone.enabled);
+        car.turbo = 5f;
+        scene.Host.Step(2);
+        Assert.True(cone.enabled);
+        Assert.True(cone.transform.localScale.Z > 0.7f);
+        Assert.True(emitter.particleCount > 0);
+        scene.Host.RunSeconds(1.6f);
+        Assert.False(cone.enabled);
+    }
+}

@@ -28,7 +28,7 @@ public static class MainPanel
             "The daily reward is coming: a bonus of coins for every day you come back."));
         FrontEndPanels.Register(FrontEndPanels.Online, OnlineEntryPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Settings, SettingsPanel.Build);
-        FrontEndPanels.Register(FrontEndPanels.Controls, parent => ComingPanel.Build(parent, "CONTROLS", "The key map is coming."));
+        FrontEndPanels.Register(FrontEndPanels.Controls, ControlsPanel);
     }
 
     public static UiPanel Build(Transform parent)
@@ -48,6 +48,16 @@ public static class MainPanel
         MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(0f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
         MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(420f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
         panel.firstSelected = career;
+        return panel;
+    }
+
+    /// <summary>The key map for keyboard and gamepad.</summary>
+    private static UiPanel ControlsPanel(Transform parent)
+    {
+        var panel = MenuUI.Panel(parent, FrontEndPanels.Controls);
+        MenuUI.Heading(panel.transform, "CONTROLS", 430f, 80f);
+        KeyMapView.Build(panel.transform, 320f);
+        panel.firstSelected = ComingPanel.BackButton(panel.transform, -440f);
         return panel;
     }
 

@@ -60,11 +60,7 @@ public sealed class UI_Manager : Behaviour
     protected override void Update()
     {
         if (_race is null) return;
-        if (Input.GetKeyDown(Key.P) || Input.GetGamepadButtonDown(GamepadButton.Start))
-        {
-            if (paused) On_Resume();
-            else if (CanPause) On_Pause();
-        }
+        if (Input.GetKeyDown(Key.P) || Input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause();
     }
 
     private bool CanPause => !GameManager.finish && MessageBox.Instance is not { isShowing: true };
@@ -81,6 +77,13 @@ public sealed class UI_Manager : Behaviour
             HideControls();
             return;
         }
+        if (paused) On_Resume();
+        else if (CanPause) On_Pause();
+    }
+
+    /// <summary>The HUD's pause button and the pause keys: pause, or resume when paused.</summary>
+    public void TogglePause()
+    {
         if (paused) On_Resume();
         else if (CanPause) On_Pause();
     }

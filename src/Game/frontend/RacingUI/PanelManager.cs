@@ -94,6 +94,16 @@ public sealed class PanelManager : Behaviour
         return null;
     }
 
+    /// <summary>As <see cref="GetByName"/>, without the log line when there is none (for code that polls).</summary>
+    public UiPanel? GetByNameQuiet(string name)
+    {
+        for (int i = 0; i < panels.Count; i++)
+        {
+            if (panels[i].IsAlive() && panels[i].gameObject.name == name) return panels[i];
+        }
+        return null;
+    }
+
     public void JustOpenPanel(UiPanel panel) => OpenPanel(panel, false, false);
 
     public void OpenPanel(UiPanel? panel, bool _forceAdditive, bool fromHistory)

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Hosting;
+using KartRace.Engine.InputSystem;
+using KartRace.Engine.Scenes;
+using KartRace.Engine.Storage;
+using KartRace.Game;
+using KartRace.Game.Content;
+using KartRace.Game.Frontend;
+using KartRace.Game.Frontend.Loading;
+using KartRace.Game.Frontend.RaceMenus;
+using KartRace.Game.Frontend.RacingUI;
+using KartRace.Game.Race;
+
+// The front end's figures: launch to an interactive main panel (the game in a window, as its own process: needs a
+// display, e.g. xvfb-run), then on the headless host the front end to the first race frame through the loader, and
+// the bytes allocated per frame on the idle front end and in the paused race's menu.
+var inv = CultureInfo.InvariantCulture;
+Log.Quiet = true;
+string saveDir = Directory.CreateTempSubdirectory("kartrace-frontend-bench-").FullName;
+try
+{
+    Launch(saveDir, inv);
+    Prefs.UseFolder(Path.Combine(saveDir, "headless"));
+    GameReset.Register();
+    // One pass to bring the code to a warm tier, then the measured one.
+    Headless(report: false, inv);
+    Headless(report: true, inv);
+    return 0;
+}
+finally
+{
+    try { Directory.Delete(saveDir, true); } catch (IOException) { }
+}
+
+static void Launch(string saveDir, CultureInfo inv)
+{
+    if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+    {
+        Console.Error.WriteLine("No DISPLAY: the launch figure needs a window (run under xvfb-run); skipped");
+        return;
+    }
+    string dll = typeof(Marker).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "KartRaceDll").Value!;
+    var samples = new List<double>();
+    for (int run = 0; run < 5; run++)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.GetFullPath(dll));
+        foreach (var a in new[] { "--frames", "90", "--save-dir", Path.Combine(saveDir, "launch" + run) }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(60_000);
+        _ = err.Result;
+        foreach (var line in output.Split('\n'))
+        {
+            int at = line.IndexOf("Front end ready: ", StringComparison.Ordinal);
+            if (at < 0) continue;
+            var number = line[(at + "Front end ready: ".Length)..].Split(' ')[0];
+            if (double.TryParse(number, NumberStyles.Float, inv, out double s)) samples.Add(s);
+        }
+    }
+    if (samples.Count == 0)
+    {
+        Console.Error.WriteLine("The game never reported its front end ready");
+        return;
+    }
+    samples.Sort();
+    Console.WriteLine(string.Format(inv, "launch_to_interactive_front_end_median: {0:F2} s", samples[samples.Count / 2]));
+    Console.WriteLine(string.Format(inv, "launch_to_interactive_front_end_worst: {0:F2} s", samples[^1]));
+}
+
+static void Headless(bool report, CultureInfo inv)
+{
+    using var host = new HeadlessHost(rethrowExceptions: false);
+    GameScenes.RegisterAll();
+    SceneManager.LoadScene(0);
+    host.RunSeconds(1f);
+    var main = PanelManager.Inst!.GetByName(FrontEndPanels.Main)!;
+    if (!main.isOpen) throw new InvalidOperationException("the main panel did not open");
+
+    // The idle front end, with the selection moving now and then as a player browsing would.
+    const int frames = 1200;
+    host.Step(120);
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++)
+    {
+        bool press = i % 60 == 0;
+        host.ScriptedInput.SetKey(i % 120 == 0 ? Key.Down : Key.Up, press);
+        host.Step();
+    }
+    long frontEnd = GC.GetAllocatedBytesForCurrentThread() - before;
+
+    // Front end to the race's first frame, through the loader.
+    var loader = Loading_Manager.instance;
+    var watch = Stopwatch.StartNew();
+    int loadFrames = 0;
+    loader.Load_Level(1, 0f, true, false);
+    while (SceneManager.GetActiveScene().buildIndex != 1 || loader.isLoading)
+    {
+        host.Step();
+        loadFrames++;
+    }
+    host.Step();
+    loadFrames++;
+    double toRace = watch.Elapsed.TotalSeconds;
+
+    // The paused race: the menu open over a frozen race.
+    host.RunSeconds(2f);
+    UI_Manager.instance!.On_Pause();
+    host.RunSeconds(1f);
+    before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++)
+    {
+        host.ScriptedInput.SetKey(i % 120 == 0 ? Key.Down : Key.Up, i % 60 == 0);
+        host.Step();
+    }
+    long paused = GC.GetAllocatedBytesForCurrentThread() - before;
+    if (!report) return;
+    Console.WriteLine(string.Format(inv, "front_end_to_first_race_frame: {0:F2} s", toRace));
+    Console.WriteLine($"front_end_to_first_race_frame_frames: {loadFrames} frames");
+    Console.WriteLine(string.Format(inv, "front_end_allocated_per_frame: {0:F1} bytes", frontEnd / (double)frames));
+    Console.WriteLine(string.Format(inv, "pause_menu_allocated_per_frame: {0:F1} bytes", paused / (double)frames));
+}
+
+internal sealed class Marker;
