@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Physics;
 using KartRace.Engine.Storage;
+using KartRace.Game.Kart;
 using KartRace.Game.Race;
 
 namespace KartRace.Game.Headless;
@@ -58,6 +60,15 @@ public static class RaceBenchmark
         }
     }
 
+    private static bool AnyFinished(PlayerCar[] cars)
+    {
+        for (int i = 0; i < cars.Length; i++)
+        {
+            if (cars[i].finished) return true;
+        }
+        return false;
+    }
+
     private static bool Race(int level, int laps, TextWriter? report, float maxSeconds)
     {
         using var race = new RaceRunner(new RaceSetup { Level = level, Laps = laps, RethrowExceptions = false }.Seeded(Seed));
@@ -74,7 +85,8 @@ public static class RaceBenchmark
         var recorder = race.Recorder!;
         var cars = race.Cars;
 
-        long allocatedFrom = 0;
+        long allocatedFrom = 0, steadyAllocated = 0;
+        int steadyFrames = -1;
         int framesFrom = 0, frames = 0, gcFrom = 0;
         bool counting = false;
         var watch = new Stopwatch();
@@ -86,6 +98,7 @@ public static class RaceBenchmark
             if (!watch.IsRunning && GameManager.count <= 1f)
             {
                 cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+                PhysicsStats.Reset();
                 watch.Start();
                 windowStart = Stopwatch.GetTimestamp();
             }
@@ -97,12 +110,17 @@ public static class RaceBenchmark
                 allocatedFrom = GC.GetTotalAllocatedBytes(precise: true);
             }
             race.Frame();
-            if (!watch.IsRunning) continue;
-            if (++frames % WindowFrames == 0)
+            if (watch.IsRunning && ++frames % WindowFrames == 0)
             {
                 long now = Stopwatch.GetTimestamp();
                 bestWindow = Math.Min(bestWindow, Stopwatch.GetElapsedTime(windowStart, now).TotalSeconds);
                 windowStart = now;
+            }
+            // Steady racing ends at the first finish: the finish writes saves and builds its screen.
+            if (counting && steadyFrames < 0 && AnyFinished(cars))
+            {
+                steadyAllocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedFrom;
+                steadyFrames = frames - framesFrom;
             }
         }
         watch.Stop();
@@ -125,7 +143,13 @@ public static class RaceBenchmark
         report.WriteLine(string.Format(inv, "race_simulated_seconds_per_cpu_second: {0:F0} x", recorder.RaceTime / cpu));
         report.WriteLine(string.Format(inv, "race_frame_time: {0:F1} us", wall * 1e6 / Math.Max(1, frames)));
         report.WriteLine(string.Format(inv, "race_allocated_per_frame: {0:F1} bytes", allocated / (double)Math.Max(1, countedFrames)));
+        report.WriteLine(string.Format(inv, "race_allocated_per_steady_frame: {0:F2} bytes", steadyAllocated / (double)Math.Max(1, steadyFrames)));
         report.WriteLine($"race_gen0_collections: {GC.CollectionCount(0) - gcFrom} collections");
+        int steps = Math.Max(1, PhysicsStats.steps);
+        report.WriteLine(string.Format(inv, "race_physics_step_time: {0:F1} us", PhysicsStats.stepSeconds * 1e6 / steps));
+        report.WriteLine(string.Format(inv, "race_physics_share: {0:F0} %", 100 * PhysicsStats.stepSeconds / wall));
+        report.WriteLine(string.Format(inv, "race_contacts_per_kart: {0:F2} contacts", PhysicsStats.shapeContacts / (double)steps / cars.Length));
+        report.WriteLine(string.Format(inv, "race_contact_points_per_kart: {0:F2} points", PhysicsStats.contactPoints / (double)steps / cars.Length));
 
         int done = 0;
         float fastest = float.PositiveInfinity, slowest = 0f;
