@@ -91,3 +91,33 @@ internal static class MessageBoxExtensions
 {
     public static bool IsAliveAndShowing(this MessageBox? box) => box is not null && !box.IsDestroyed && box.isShowing;
 }
+
+public class FrontEndMusicTests
+{
+    [Fact]
+    public void Music_IntroAfterHalfASecond_ThenTheLoop_OnTheMusicGroup()
+    {
+        using var sandbox = FrontEndTests.StartFrontEnd();
+        var player = Engine.Objects.SceneObject.FindObjectOfType<Game.Frontend.Settings.BGMusicPlayer>()!;
+        sandbox.Host.RunSeconds(0.1f);
+        Assert.Same(player.Intro, player.Audio!.clip);
+        Assert.True(player.Audio.isPlaying);
+        sandbox.Host.RunSeconds(player.Intro!.length + 0.2f);
+        Assert.Same(player.Loop, player.Audio.clip);
+        Assert.True(player.Audio.loop);
+        Assert.Equal(Game.Audio.GameMixer.MusicGroup, player.Audio.outputAudioMixerGroup!.name);
+    }
+}
+
+public class ButtonClickSoundTests
+{
+    [Fact]
+    public void PressingAButton_ByKeyOrPointer_PlaysTheLoadersClick()
+    {
+        using var sandbox = FrontEndTests.StartFrontEnd();
+        var loader = Game.Frontend.Loading.Loading_Manager.Existing!;
+        Assert.False(loader.Audio!.isPlaying);
+        sandbox.Host.Press(Engine.InputSystem.Key.Enter);
+        Assert.True(loader.Audio.isPlaying);
+    }
+}
