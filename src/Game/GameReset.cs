@@ -72,6 +72,7 @@ public static class GameReset
         PlayerCar.verticalS = 0f;
         PlayerCar.horizontalS = 0f;
         PlayerCar.TuningRandom = Rng.Shared;
+        Progress.MySkin.ResetLooks();
         CarStatesManager.instance = null;
 
         Chronometer.chrono = null;
