@@ -82,7 +82,7 @@ public abstract class KartAttacks : Behaviour
             if (!Bombed) BlowUp();
         }
         else return;
-        Destroy(item);
+        AttacksDestroyer.Remove(item);
     }
 
     private void Extend() => _effectEnd = Time.time + AttackItems.EffectSeconds;
@@ -169,17 +169,25 @@ public abstract class KartAttacks : Behaviour
 
     /// <summary>
     /// Drops an item of <paramref name="kind"/> behind the kart along its own axes, so the kart drives away from
-    /// it; an oil slick is laid on the road under that spot.
+    /// it, laid on the road under that spot; from the scene's pool when it keeps that kind.
     /// </summary>
     public SceneObject? Throw(int kind)
     {
         if ((uint)kind >= (uint)Throwable.Length) return null;
+        string name = Throwable[kind];
         var from = _throwPoint ?? transform;
         var kart = Player!.transform;
         Vector3 at = from.position - kart.forward * AttackItems.DropBehind;
         var rotation = Quat.LookRotationHorizontal(kart.forward, Quaternion.Identity);
-        if (Throwable[kind] == AttackItems.Oil && Physics.Raycast(at + Vec3.up * 2f, -Vec3.up, out var hit, 12f, ignoreBody: Car?.body))
-            at = hit.point;
-        return Templates.Instantiate(Throwable[kind], at, rotation);
+        if (Physics.Raycast(at + Vec3.up * 2f, -Vec3.up, out var hit, 12f, ignoreBody: Car?.body)) at = hit.point;
+        var pooler = Pooler.instance;
+        if (!pooler.IsAlive() || pooler!.FindPool(name) is null) return Templates.Instantiate(name, at, rotation);
+        var item = pooler.GetAvailObject(name);
+        if (item is null) return null;
+        if (item.GetComponent<AttacksDestroyer>() is { } destroyer) destroyer.pooled = true;
+        item.transform.position = at;
+        item.transform.rotation = rotation;
+        item.SetActive(true);
+        return item;
     }
 }
