@@ -57,6 +57,7 @@ public static partial class RaceScene
         pooler.ObjectsToPool = Items.TrackItems.Enabled
             ? new[] { PlayerAnimController.SparkName, Items.AttackItems.Stone, Items.AttackItems.Bomb, Items.AttackItems.Oil }
             : new[] { PlayerAnimController.SparkName };
+        pooler.Prewarm = 6;
         if (Items.TrackItems.Enabled && points.Count > 0) BuildItems(points, gm);
         // Above the HUD and the finish screen: a failed save at the finish must still show.
         NoticeBanner.Create(sortOrder: NoticeSortOrder);

@@ -31,7 +31,7 @@ public sealed class getcoin : Behaviour
     private void StartFlying()
     {
         upup = true;
-        if (GetComponent<Spin>() is { } spin) spin.rate = FlyAway.SpinRate;
+        if (GetComponentInChildren<Spin>() is { } spin) spin.rate = FlyAway.SpinRate;
     }
 
     private void Vanish() => gameObject.SetActive(false);
