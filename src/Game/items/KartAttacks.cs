@@ -38,7 +38,8 @@ public abstract class KartAttacks : Behaviour
     protected PlayerCar? Car;
     private Transform? _throwPoint;
     private Collider[] _colliders = Array.Empty<Collider>();
-    private Material[][] _worn = Array.Empty<Material[]>();
+    private Material[]?[] _worn = Array.Empty<Material[]?>();
+    private Material?[] _wornSingle = Array.Empty<Material?>();
     private float _effectEnd;
     private float _bombStart = -1f;
     private bool _hidden;
@@ -57,6 +58,7 @@ public abstract class KartAttacks : Behaviour
         if (PlayerSkin is not null) PlayerMaterial = PlayerSkin.sharedMaterial;
         for (int i = 0; i < CarSkin.Length; i++) CarMaterial = CarSkin[i].sharedMaterial;
         _worn = new Material[CarSkin.Length + 1][];
+        _wornSingle = new Material?[CarSkin.Length + 1];
     }
 
     protected override void OnCollisionEnter(Collision collision) => Struck(collision.gameObject);
@@ -101,12 +103,21 @@ public abstract class KartAttacks : Behaviour
         if (r is null || blastMaterial is null) return;
         if (record)
         {
+            // PERF: a renderer of one material (every kart part) swaps it in place; only others copy their list.
+            if (r.materialCount == 1)
+            {
+                _wornSingle[slot] = r.sharedMaterial;
+                _worn[slot] = null;
+                r.sharedMaterial = blastMaterial;
+                return;
+            }
             _worn[slot] = r.sharedMaterials;
-            var black = new Material[Math.Max(1, _worn[slot].Length)];
+            var black = new Material[_worn[slot]!.Length];
             Array.Fill(black, blastMaterial);
             r.sharedMaterials = black;
         }
         else if (_worn[slot] is { } worn) r.sharedMaterials = worn;
+        else if (_wornSingle[slot] is { } one) r.sharedMaterial = one;
     }
 
     private void Hide(bool hidden)
