@@ -72,6 +72,7 @@ public static class GameReset
         PlayerCar.verticalS = 0f;
         PlayerCar.horizontalS = 0f;
         PlayerCar.TuningRandom = Rng.Shared;
+        Progress.MySkin.ResetLooks();
         CarStatesManager.instance = null;
 
         Chronometer.chrono = null;
@@ -89,6 +90,8 @@ public static class GameReset
 
         Store.gameMode = Store.GameMode.None;
         Store.PlayReady = false;
+        Store.timeTrial = false;
+        Store.instance = null;
         Store.openStoreInmediatelly = false;
         Store.LevelToLoad = 1;
         MainMenu.SelectedLevel = 0;

@@ -115,9 +115,7 @@ public static partial class RaceScene
 
     private static void BuildLocalKart(MultiplayerSpawns waiting)
     {
-        int vehicle = Math.Clamp(PlayerKeys.SelectedCar.Get(), 0, 2);
-        int colour = Math.Clamp(PlayerKeys.Selected_ATV_Skin.Get(), 0, KartModels.Palette.Length - 1);
-        var kart = BuildKart("Player", human: true, vehicle, KartModels.Palette[colour]);
+        var kart = BuildKart("Player", human: true, MySkin.VehicleFor(localPlayer: true), KartModels.Palette[0]);
         var spawn = waiting.spawnpoints[0].transform;
         kart.transform.position = spawn.position;
         kart.transform.rotation = spawn.rotation;
@@ -127,10 +125,10 @@ public static partial class RaceScene
     /// <summary>A remote player's kart: human and online, a name label, dressed by its player's choice.</summary>
     private static SceneObject BuildPlayerOnline()
     {
-        var kart = BuildKart(GameManager.PlayerOnlineTemplate, human: true, vehicleType: 1, KartModels.Palette[0]);
+        // A remote kart keeps a vehicle type of its own; its player's skin and colour come with its info.
+        var kart = BuildKart(GameManager.PlayerOnlineTemplate, human: true, MySkin.VehicleFor(localPlayer: false), KartModels.Palette[0]);
         var car = kart.GetComponent<PlayerCar>()!;
         car.Online = true;
-        kart.AddComponent<OnlineKartLooks>();
         AddNameLabel(kart);
         return kart;
     }
@@ -248,33 +246,5 @@ public static partial class RaceScene
         var done = UIFactory.CreateButton(panel, "ContinueButton", "CONTINUE", GameManager.LeaveOnline, new Vector2(260f, 60f));
         done.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 60f));
         panel.gameObject.SetActive(false);
-    }
-}
-
-/// <summary>A remote kart's look from its player's skin and colour, both clamped into the lists.</summary>
-public sealed class OnlineKartLooks : MySkin
-{
-    public int vehicleType = 1;
-
-    public override void setSkin(int skin, int colour)
-    {
-        var palette = KartModels.Palette;
-        int c = Math.Clamp(colour, 0, palette.Length - 1);
-        int s = Math.Clamp(skin, 0, palette.Length - 1);
-        var colors = new KartColors(palette[c].Body, palette[c].Trim, palette[s].Suit, palette[s].Helmet);
-        var kart = GetComponent<PlayerCar>();
-        var old = transform.Find("Model")?.gameObject;
-        var oldLocal = old?.transform.localPosition ?? Vector3.Zero;
-        var oldRotation = old?.transform.localRotation ?? Quaternion.Identity;
-        if (old is not null)
-        {
-            old.name = "Model (old)";
-            old.transform.SetParent(null);
-            Destroy(old);
-        }
-        var model = RaceScene.BuildKartModel(gameObject, vehicleType, colors);
-        model.transform.localPosition = oldLocal;
-        model.transform.localRotation = oldRotation;
-        if (kart is not null) kart.visualPlayer = model;
     }
 }

@@ -3,6 +3,7 @@ using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Game.net;
+using KartRace.Game.Progress;
 using KartRace.Game.Race;
 using KartRace.Protocol.Framing;
 using KartRace.Protocol.Messages;
@@ -282,11 +283,4 @@ public sealed partial class PlayerCar
         GetComponent<MySkin>()?.setSkin(skin, colour);
         if (ready == 1 && !GameManager.isStarted) nameLabel?.ShowReady(true);
     }
-}
-
-/// <summary>A kart's look chosen by skin and colour index; a remote kart is dressed by its player's choice.</summary>
-public abstract class MySkin : Behaviour
-{
-    /// <summary>Dresses the kart; indexes outside the lists are clamped into them.</summary>
-    public abstract void setSkin(int skin, int colour);
 }
