@@ -89,6 +89,8 @@ public static class GameReset
 
         Store.gameMode = Store.GameMode.None;
         Store.PlayReady = false;
+        Store.timeTrial = false;
+        Store.instance = null;
         Store.openStoreInmediatelly = false;
         Store.LevelToLoad = 1;
         MainMenu.SelectedLevel = 0;

@@ -307,12 +307,14 @@ public sealed partial class GameManager : ByteUtils
         }
     }
 
+    /// <summary>The level again, through the loader like every scene change, so the new race starts.</summary>
     public void restart()
     {
+        Time.timeScale = 1f;
         var scene = SceneManager.GetActiveScene();
         level = scene.name;
         levelnum = scene.buildIndex;
-        SceneManager.LoadScene(levelnum);
+        Frontend.Loading.Loading_Manager.instance.Load_Level(levelnum, 0f, true, false);
     }
 
     // The race menu's sound button will toggle it (front end); the karts' sources read mute.

@@ -75,6 +75,21 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void BackToThePanel_KeysStartFromTheEntryTheyLeft()
+    {
+        using var sandbox = StartFrontEnd();
+        sandbox.Host.Press(Key.Down);
+        sandbox.Host.Press(Key.Down);
+        Assert.Equal("Online", EventSystem.current!.currentSelectedGameObject!.name);
+        sandbox.Host.Press(Key.Enter);
+        sandbox.Host.RunSeconds(0.5f);
+        sandbox.Host.Press(Key.Escape);
+        sandbox.Host.RunSeconds(0.5f);
+        Assert.True(Panel(FrontEndPanels.Main).isOpen);
+        Assert.Equal("Online", EventSystem.current.currentSelectedGameObject!.name);
+    }
+
+    [Fact]
     public void MainPanel_ByKeys_DownAndEnter_OpensTheNextEntry()
     {
         using var sandbox = StartFrontEnd();
