@@ -45,8 +45,10 @@ internal static class HeadlessOnline
             using var host = new HeadlessHost(rethrowExceptions: false);
             GameScenes.RegisterAll();
             if (!SceneManager.LoadScene(RaceScene.OnlineBuildIndex) || GameManager.gamemanager is not { } gm) return 1;
-            var result = Race(host, gm);
+            var bench = options.Bench ? new OnlineBench() : null;
+            var result = Race(host, gm, bench);
             if (result != 0) return result;
+            bench?.Print(Console.Out);
             var standings = MultiplayerStandings.standings;
             for (int i = 0; i < standings.Count; i++)
             {
@@ -62,7 +64,7 @@ internal static class HeadlessOnline
         }
     }
 
-    private static int Race(HeadlessHost host, GameManager gm)
+    private static int Race(HeadlessHost host, GameManager gm, OnlineBench? bench)
     {
         var pilot = new AutoPilot(host.ScriptedInput);
         var wall = Stopwatch.StartNew();
@@ -84,6 +86,7 @@ internal static class HeadlessOnline
             if (player is not null && GameManager.isStarted && !player.finished) pilot.Drive();
             else pilot.Release();
             host.Step();
+            bench?.Frame(wall.Elapsed.TotalSeconds);
             if (GameManager.MatchFinished && matchOverAt < 0) matchOverAt = wall.Elapsed.TotalSeconds;
             // A moment for the last finishes and end-of-match messages to cross.
             if (matchOverAt >= 0 && wall.Elapsed.TotalSeconds - matchOverAt > 2.0) return 0;
@@ -93,5 +96,50 @@ internal static class HeadlessOnline
         }
         Console.Error.WriteLine("The match did not end in time");
         return 4;
+    }
+
+    /// <summary>
+    /// --bench figures of an online run: seconds from pressing Online (loading scene 34) to the server's start and
+    /// to "GO!", and the bytes the main thread (the game's frame) allocates per frame while racing.
+    /// </summary>
+    private sealed class OnlineBench
+    {
+        /// <summary>Seconds after "GO!" left out of the allocation count: first contacts, list growth, JIT tiers.</summary>
+        private const double WarmUp = 8;
+
+        private double _startAt = -1, _goAt = -1;
+        private long _allocatedFrom = -1, _allocatedTo;
+        private int _frames;
+
+        public void Frame(double now)
+        {
+            if (_startAt < 0 && GameManager.isStarted) _startAt = now;
+            if (_goAt < 0 && GameManager.isStarted && GameManager.count <= 1f) _goAt = now;
+            var player = PlayerCar.player;
+            bool racing = _goAt >= 0 && player is not null && !player.finished;
+            if (!racing)
+            {
+                return;
+            }
+            if (now - _goAt < WarmUp) return;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (_allocatedFrom < 0)
+            {
+                _allocatedFrom = allocated;
+                return;
+            }
+            _allocatedTo = allocated;
+            _frames++;
+        }
+
+        public void Print(TextWriter output)
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            output.WriteLine(string.Format(inv, "online_press_to_start: {0:F1} s", _startAt));
+            output.WriteLine(string.Format(inv, "online_press_to_go: {0:F1} s", _goAt));
+            output.WriteLine(string.Format(inv, "online_client_allocated_per_frame: {0:F1} bytes",
+                _frames > 0 ? (_allocatedTo - _allocatedFrom) / (double)_frames : double.NaN));
+            output.WriteLine($"online_client_frames_counted: {_frames} frames");
+        }
     }
 }

@@ -1,9 +1,6 @@
 using KartRace.Engine.Diagnostics;
-using KartRace.Engine.Hosting;
 using KartRace.Engine.Timing;
-using KartRace.Game.Content;
-using KartRace.Game.Kart;
-using KartRace.Game.Race;
+using KartRace.Game.Headless;
 using KartRace.Game.Race.Finish;
 
 namespace KartRace;
@@ -28,13 +25,13 @@ internal static class HeadlessRace
         try
         {
             List<string> lines;
-            using (var host = new HeadlessHost(rethrowExceptions: false))
+            var setup = new RaceSetup { Level = level, RethrowExceptions = false, Laps = options.Laps is int laps && laps > 0 ? laps : null };
+            if (options.Seed is int seed) setup = setup.Seeded(seed);
+            using (var race = new RaceRunner(setup))
             {
-                GameScenes.RegisterAll();
-                if (!RaceStart.LoadRace(level) || GameManager.gamemanager is not { } gm) return 1;
-                if (options.Laps is int laps && laps > 0) gm.laps = laps;
-                if (!Race(host, gm)) return 1;
-                lines = RaceResult.Lines(gm, GameManager.cars);
+                if (!race.Ready) return 1;
+                Race(race);
+                lines = RaceResult.Lines(race.Manager!, race.Cars);
             }
             for (int i = 0; i < lines.Count; i++) Console.Out.WriteLine(lines[i]);
             return 0;
@@ -46,42 +43,13 @@ internal static class HeadlessRace
         }
     }
 
-    private static bool Race(HeadlessHost host, GameManager gm)
+    private static void Race(RaceRunner race)
     {
-        var pilot = new AutoPilot(host.ScriptedInput);
-        float playerDoneAt = -1f;
         while (Time.time < MaxRaceSeconds)
         {
-            if (gm.StartRefusal is not null) return false;
-            var player = PlayerCar.player;
-            bool playerDone = player is not null && player.finished;
-            // Once finished the kart belongs to the computer driver.
-            if (playerDone) pilot.Release();
-            else pilot.Drive();
-            host.Step();
-            if (playerDone && playerDoneAt < 0f) playerDoneAt = Time.time;
-            if (EveryFinisherIn(gm)) break;
-            if (playerDoneAt >= 0f && Time.time - playerDoneAt >= AfterPlayerSeconds) break;
+            race.Frame();
+            if (race.EveryFinisherIn()) break;
+            if (race.PlayerFinishedAt >= 0f && Time.time - race.PlayerFinishedAt >= AfterPlayerSeconds) break;
         }
-        return true;
-    }
-
-    /// <summary>Every kart the level's rule can finish has: in a time trial only the player's.</summary>
-    private static bool EveryFinisherIn(GameManager gm)
-    {
-        var cars = GameManager.cars;
-        if (cars is null || cars.Length == 0) return false;
-        for (int i = 0; i < cars.Length; i++)
-        {
-            var car = cars[i];
-            bool canFinish = gm.LevelGameMode switch
-            {
-                GameManager.levelMode.race or GameManager.levelMode.circuit => true,
-                GameManager.levelMode.timeTrial => ReferenceEquals(car, PlayerCar.player),
-                _ => false,
-            };
-            if (canFinish && !car.finished) return false;
-        }
-        return gm.LevelGameMode is GameManager.levelMode.race or GameManager.levelMode.circuit or GameManager.levelMode.timeTrial;
     }
 }

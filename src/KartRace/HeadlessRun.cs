@@ -3,6 +3,8 @@ using KartRace.Engine.Hosting;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Game.Content;
+using KartRace.Game.Headless;
+using KartRace.Desktop.Diagnostics;
 
 namespace KartRace;
 
@@ -11,7 +13,7 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
-        if (options.Bench && options.Level is not null) return RaceBenchmark.Run(options);
+        if (options.Bench && options.Level is int benchLevel) return RaceBenchmark.Run(benchLevel, options.Laps ?? 3, options.SaveDir);
         if (options.Online) return HeadlessOnline.Run(options);
         if (options.Level is int race) return HeadlessRace.Run(options, race);
         using var host = new HeadlessHost(rethrowExceptions: false);

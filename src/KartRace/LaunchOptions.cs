@@ -19,4 +19,5 @@ public sealed record LaunchOptions
     public string? Name { get; init; }
     public bool NoItems { get; init; }
     public int? Karts { get; init; }
+    public int? Seed { get; init; }
 }

@@ -17,9 +17,10 @@ var host = new Option<string?>("--host") { Description = "Race server address (d
 var port = new Option<int?>("--port") { Description = "Race server port (default 4000)." };
 var name = new Option<string?>("--name") { Description = "Online name for this run (3-16 characters)." };
 var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the player's included: 1 to 12 (up to 48 with --bench)." };
+var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of a headless race, so the same race runs again." };
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
 var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name, seed };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -40,6 +41,7 @@ root.SetAction(parse =>
         Host = parse.GetValue(host),
         Port = parse.GetValue(port),
         Name = parse.GetValue(name),
+        Seed = parse.GetValue(seed),
     };
     EmbeddedRaceServer.Install();
     KartRace.Game.Items.TrackItems.LaunchDefault = !options.NoItems;

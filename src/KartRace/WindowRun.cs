@@ -32,6 +32,9 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>Where the published version is read for the start-up's check (an http or https address).</summary>
+    public const string VersionAddressVariable = "KARTRACE_VERSION_URL";
+
     /// <summary>--laps in a window: every race loaded is run over that many laps (a short demo).</summary>
     private static void SetLaps(int laps)
     {
@@ -44,7 +47,8 @@ internal static class WindowRun
         if (options.Port is int port) Game.net.OnlineSettings.Port = port;
         if (options.Laps is int laps && laps > 0) RaceBots.OnlineTracks.LapsOverride = laps;
         if (options.Name is { } name && Game.net.PlayerNames.Refusal(name) is null) Game.Progress.PlayerKeys.userName.Set(name.Trim());
-        GameSettings.ApplyStored();
+        // The version check's address is a setting of the build; none by default, so the check is skipped.
+        changeScene.VersionAddress = Environment.GetEnvironmentVariable(VersionAddressVariable);
         // A scripted run opens at the size it was written for, whatever a player's last window was.
         var placement = options.Frames is null && options.Screenshot is null && !options.Bench
             ? WindowPlacement.Stored() : WindowPlacement.Default;
@@ -80,6 +84,8 @@ internal static class WindowRun
         };
         var result = DesktopHost.Run(desktop, () =>
         {
+            // Here, after the window's engine reset, which puts levels, quality and scale back to their defaults.
+            GameSettings.ApplyStored();
             if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
             if (options.Laps is int laps && laps > 0) SceneManager.sceneLoaded += _ => SetLaps(laps);
             // A scripted run (frames, screenshots, benchmarks) is not a player's session: its window is not remembered.

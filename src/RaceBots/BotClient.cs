@@ -73,6 +73,12 @@ public sealed class BotClient
     private readonly float _lane;
     private readonly int? _laps;
 
+    /// <summary>Called with each <c>input</c> this bot sends (its stamp), on the fleet's clock thread; for benchmarks.</summary>
+    public Action<BotClient, float>? InputSent { get; set; }
+
+    /// <summary>Called with each <c>input</c> relayed to this bot (sender id, stamp), on its receive thread; for benchmarks.</summary>
+    public Action<BotClient, int, float>? InputReceived { get; set; }
+
     public string Name { get; }
     public byte Skin { get; }
     public byte Colour { get; }
@@ -191,6 +197,7 @@ public sealed class BotClient
             case msgCode.start: OnStart(); break;
             case msgCode.finish: OnFinish(payload[0]); break;
             case msgCode.finalizeGame: OnFinalize(); break;
+            case msgCode.input: InputReceived?.Invoke(this, payload[0], BitConverter.ToSingle(payload[^4..])); break;
         }
     }
 
@@ -446,6 +453,7 @@ public sealed class BotClient
         var frame = new FrameBuilder(_sendBuffer, msgCode.input)
             .Byte((byte)_id).Byte(keys).Vector3(driver.Position).Quaternion(driver.Rotation).Vector3(driver.Velocity)
             .Vector3(Vector3.Zero).Float(SharedClock).Complete();
+        InputSent?.Invoke(this, SharedClock);
         Write(frame);
     }
 
@@ -470,7 +478,7 @@ public sealed class BotClient
 /// <summary>One path per track and speed, shared by every bot on it.</summary>
 internal static class Paths
 {
-    public const float TopSpeed = 46f;
+    public const float TopSpeed = 50f;
     private static readonly Dictionary<OnlineTrack, TrackPath> Cache = new();
 
     public static TrackPath For(OnlineTrack track, IReadOnlyList<Vector3> points)

@@ -41,6 +41,12 @@ public sealed class BotFleet : IAsyncDisposable
     /// <summary>How fast the bots' clock runs against the wall clock; above 1 only for tests of bots among themselves.</summary>
     public float TimeScale { get; init; } = 1f;
 
+    /// <summary>Given to every bot made from now on (see <see cref="BotClient.InputSent"/>).</summary>
+    public Action<BotClient, float>? InputSent { get; set; }
+
+    /// <summary>Given to every bot made from now on (see <see cref="BotClient.InputReceived"/>).</summary>
+    public Action<BotClient, int, float>? InputReceived { get; set; }
+
     /// <summary>Bots still connected.</summary>
     public int Count
     {
@@ -70,8 +76,14 @@ public sealed class BotFleet : IAsyncDisposable
                 if (n == 0) _firstName = _random.Next(Names.Length);
                 string name = Names[(_firstName + n) % Names.Length] + " (bot)";
                 bot = new BotClient(name, (byte)_random.Next(0, 8), (byte)_random.Next(0, 8),
-                    pace: 0.86f + (float)_random.NextDouble() * 0.12f, seed: _random.Next(), _log, laps: Laps);
+                    pace: 0.86f + (float)_random.NextDouble() * 0.12f, seed: _random.Next(), _log, laps: Laps)
+                {
+                    InputSent = InputSent,
+                    InputReceived = InputReceived,
+                };
             }
+            // The bot's clock must read the fleet's time before its first message arrives: its timers count from it.
+            bot.Tick((float)(_clock.Elapsed.TotalSeconds * TimeScale));
             try
             {
                 await bot.ConnectAsync(_server, cancellation).ConfigureAwait(false);

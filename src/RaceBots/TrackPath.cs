@@ -10,7 +10,7 @@ namespace KartRace.RaceBots;
 public sealed class TrackPath
 {
     /// <summary>Sideways acceleration a kart holds through curves, in units/s².</summary>
-    public const float CornerGrip = 14f;
+    public const float CornerGrip = 16f;
     public const float Braking = 12f;
 
     private readonly Vector3[] _points;

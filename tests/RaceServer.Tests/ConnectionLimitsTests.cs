@@ -129,6 +129,7 @@ public class ConnectionLimitsTests
         // A finish whose name never ends: every byte is a plausible part of the frame.
         await player.SendAsync([(byte)msgCode.finish, (byte)player.Id]);
         var deadline = DateTime.UtcNow + TestClient.Patience;
+        var sendFailed = false;
         while (!player.Closed.IsCompleted && DateTime.UtcNow < deadline)
         {
             try
@@ -137,12 +138,14 @@ public class ConnectionLimitsTests
             }
             catch (System.Net.Sockets.SocketException)
             {
+                sendFailed = true;
                 break;
             }
             await Task.Delay(50);
         }
 
-        Assert.True(await player.WaitClosedAsync(TestClient.Patience));
+        // Closed while it was still dripping, not once it stopped.
+        Assert.True(sendFailed || player.Closed.IsCompleted);
         Assert.True(await ServerFixture.EventuallyAsync(() => server.Log.Any(l => l.EndsWith(": idle for 0.5 s"))));
     }
 

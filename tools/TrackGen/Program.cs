@@ -5,7 +5,8 @@ using KartRace.Tools.TrackGen;
 
 // Writes a track points file: a closed loop sampled every `spacing` units along its length.
 //   dotnet run --project tools/TrackGen -- [--out FILE] [--points N] [--spacing S] [--seed K]
-string? outPath = null;
+//   dotnet run --project tools/TrackGen -- --levels DIR     (every level's file, from the table in Levels.cs)
+string? outPath = null, levelsDir = null;
 int count = 100;
 float spacing = 50f;
 int seed = 1;
@@ -17,8 +18,21 @@ for (int i = 0; i < args.Length - 1; i += 2)
         case "--points": count = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--spacing": spacing = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--levels": levelsDir = args[i + 1]; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
+}
+
+if (levelsDir is not null)
+{
+    Directory.CreateDirectory(levelsDir);
+    foreach (var level in LevelTracks.All)
+    {
+        var loop = LoopSampler.Sample(LoopShape.ForSeed(level.Seed), level.Points, 50f);
+        File.WriteAllText(Path.Combine(levelsDir, level.Name + "_Puntos.txt"), PointsText.Of(loop));
+        Console.Error.WriteLine($"{level.Name}: seed {level.Seed}, " + TrackStats.Of(loop).ToString().Replace('\n', ' '));
+    }
+    return 0;
 }
 
 var shape = LoopShape.ForSeed(seed);
@@ -26,19 +40,29 @@ var points = LoopSampler.Sample(shape, count, spacing);
 var stats = TrackStats.Of(points);
 Console.Error.WriteLine(stats);
 
-var text = new StringBuilder();
-for (int i = 0; i < points.Count; i++)
-{
-    if (i > 0) text.Append('\n');
-    var p = points[i];
-    text.Append(CultureInfo.InvariantCulture, $"{p.X:0.###},{p.Y:0.###},{p.Z:0.###}");
-}
+var text = PointsText.Of(points);
 if (outPath is null) Console.Out.Write(text);
-else File.WriteAllText(outPath, text.ToString());
+else File.WriteAllText(outPath, text);
 return 0;
 
 namespace KartRace.Tools.TrackGen
 {
+    /// <summary>The points file text: x,y,z a line, invariant culture, no line feed after the last.</summary>
+    public static class PointsText
+    {
+        public static string Of(List<Vector3> points)
+        {
+            var text = new StringBuilder();
+            for (int i = 0; i < points.Count; i++)
+            {
+                if (i > 0) text.Append('\n');
+                var p = points[i];
+                text.Append(CultureInfo.InvariantCulture, $"{p.X:0.###},{p.Y:0.###},{p.Z:0.###}");
+            }
+            return text.ToString();
+        }
+    }
+
     /// <summary>
     /// A closed, star-shaped loop around the origin: a radius that varies with the angle by a few harmonics
     /// (so its curves have different radii and it never crosses itself) and a height of gentle waves.
@@ -46,6 +70,38 @@ namespace KartRace.Tools.TrackGen
     public sealed record LoopShape(float BaseRadius, (int k, float amp, float phase)[] Radial, (int k, float amp, float phase)[] Height)
     {
         public static LoopShape ForSeed(int seed) => seed switch
+        {
+            <= 2 => Authored(seed),
+            _ => Drawn(seed),
+        };
+
+        /// <summary>
+        /// A loop drawn from a seed: two to four harmonics whose amplitudes add up to less than 0.75, so the
+        /// radius stays positive and the loop never crosses itself; heights of a few gentle waves.
+        /// </summary>
+        public static LoopShape Drawn(int seed)
+        {
+            var rng = new Random(seed);
+            int count = 2 + rng.Next(3);
+            var radial = new (int k, float amp, float phase)[count];
+            float budget = 0.4f + (float)rng.NextDouble() * 0.32f;
+            int[] ks = { 2, 3, 4, 5 };
+            for (int i = 0; i < count; i++)
+            {
+                // Higher harmonics bend harder: they get a smaller share.
+                int k = ks[i];
+                float share = budget / count * (i == 0 ? 1.6f : 1f) / k * 2.5f;
+                radial[i] = (k, MathF.Min(share, 0.3f), (float)(rng.NextDouble() * MathF.Tau));
+            }
+            var height = new[]
+            {
+                (1, 3f + (float)rng.NextDouble() * 5f, (float)(rng.NextDouble() * MathF.Tau)),
+                (2 + rng.Next(2), 1f + (float)rng.NextDouble() * 3f, (float)(rng.NextDouble() * MathF.Tau)),
+            };
+            return new LoopShape(800f, radial, height);
+        }
+
+        private static LoopShape Authored(int seed) => seed switch
         {
             // The online ring: about 1.4 km, a lap of half a minute, two hairpins and a kink.
             2 => new LoopShape(

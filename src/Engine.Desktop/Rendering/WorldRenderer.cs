@@ -146,8 +146,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _items.AsSpan(0, _count).Sort(Order);
 
         Rlgl.DisableColorBlend();
-        int i = 0;
-        for (; i < _count && _items[i].Queue < RenderQueue.Transparent; i++) Draw(in _items[i], fogStart, fogEnd, fog);
+        int i = 0, sinceFlush = 0;
+        for (; i < _count && _items[i].Queue < RenderQueue.Transparent; i++)
+        {
+            Draw(in _items[i], fogStart, fogEnd, fog);
+            sinceFlush += _items[i].Mesh.TriangleCount;
+            if (sinceFlush < EarlyFlush.Triangles) continue;
+            EarlyFlush.Now();
+            sinceFlush = 0;
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawParticles(cam, fogStart, fogEnd, fog);

@@ -31,6 +31,9 @@ internal sealed partial class PhysicsWorld
         if (!(dt > 0f)) return;
         if (_world is null && _bodies.Count == 0 && _colliders.Count == 0) return;
         _stepping = true;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stepContacts = 0;
+        _stepPoints = 0;
         try
         {
             _stepIndex++;
@@ -65,10 +68,21 @@ internal sealed partial class PhysicsWorld
         {
             _dispatching = false;
         }
+        PhysicsStats.AddStep((System.Diagnostics.Stopwatch.GetTimestamp() - started) / (double)System.Diagnostics.Stopwatch.Frequency,
+            _stepContacts, _stepPoints);
     }
 
     private void RefreshColliderFlags()
     {
+        // PERF: layers and trigger flags change rarely; between changes only the triggers' boxes are refreshed.
+        if (!_flagsStale && _seenLayerChanges == SceneObject.LayerChanges && _seenFlagChanges == Collider.FlagChanges)
+        {
+            for (int i = 0; i < _triggerShapeCount; i++) _triggerShapes[i].Box = _triggerShapes[i].Shape.WorldBoundingBox;
+            return;
+        }
+        _flagsStale = false;
+        _seenLayerChanges = SceneObject.LayerChanges;
+        _seenFlagChanges = Collider.FlagChanges;
         _triggerShapeCount = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -248,6 +262,10 @@ internal sealed partial class PhysicsWorld
     /// Turns the library's per-shape contacts (one per mesh triangle) into one contact per collider pair.
     /// A contact counts while any of its points was solved in this step or is still intact after it.
     /// </summary>
+    private int _stepContacts, _stepPoints;
+    private bool _flagsStale = true;
+    private int _seenLayerChanges = -1, _seenFlagChanges = -1;
+
     private void GatherContacts()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -261,6 +279,8 @@ internal sealed partial class PhysicsWorld
                 ref ContactData cd = ref arbiter.Handle.Data;
                 uint mask = ((cd.UsageMask >> 4) | cd.UsageMask) & ContactData.MaskContactAll;
                 if (mask == 0) continue;
+                _stepContacts++;
+                _stepPoints += System.Numerics.BitOperations.PopCount(mask);
                 var body2 = arbiter.Body2;
                 var c1 = Resolve(body1, cd.Key.Key1);
                 var c2 = Resolve(body2, cd.Key.Key2);

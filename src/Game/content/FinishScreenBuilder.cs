@@ -115,6 +115,7 @@ public static class FinishScreenBuilder
     {
         var button = UIFactory.CreateButton(parent, name, label, onClick, new Vector2(320f, 90f));
         button.GetComponent<RectTransform>()!.Place(Centre, Centre, new Vector2(x, y), new Vector2(320f, 90f));
+        if (button.transform.Find("Text")?.GetComponent<Text>() is { } text) text.fontSize = 40f;
         return button.gameObject;
     }
 

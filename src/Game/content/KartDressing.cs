@@ -15,7 +15,8 @@ namespace KartRace.Game.Content;
 /// </summary>
 public static class KartDressing
 {
-    public const string ModelName = "Model", RiderName = "Rider", RiderMeshName = "RiderMesh", NitroName = "NitroFlame";
+    public const string ModelName = "Model", RiderName = "Rider", NitroName = "NitroFlame", BodyName = "Body", RiderMeshName = "RiderMesh",
+        WheelPrefix = "Wheel";
 
     private static AudioClip? _engineClip, _hitClip;
 
@@ -29,7 +30,8 @@ public static class KartDressing
     {
         var visual = new SceneObject(ModelName);
         visual.transform.SetParent(kart.transform, false);
-        model.Body.AddVisual("Body", visual.transform, lit);
+        var body = model.Body.AddVisual(BodyName, visual.transform, lit);
+        KartPaint.Paint(body, lit, model.Colors.Body);
         AddRider(visual.transform, model, lit);
         var wheels = AddWheels(visual.transform, model, lit);
         if (kart.GetComponent<PlayerCar>() is { } car)
@@ -52,6 +54,7 @@ public static class KartDressing
         pivot.transform.SetParent(parent, false);
         pivot.transform.localPosition = model.RiderSeat;
         var mesh = model.Rider.AddVisual(RiderMeshName, pivot.transform, lit);
+        KartPaint.Paint(mesh, lit, model.Colors.Suit);
         mesh.transform.localPosition = -model.RiderSeat;
         var animator = pivot.AddComponent<Animator>();
         animator.runtimeAnimatorController = RiderAnimation.Controller;
@@ -71,11 +74,11 @@ public static class KartDressing
         var transforms = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
-            var w = new SceneObject("Wheel" + i);
+            var w = new SceneObject(WheelPrefix + i);
             w.transform.SetParent(parent, false);
             w.transform.localPosition = model.WheelPositions[i];
             w.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
-            w.AddComponent<MeshRenderer>().sharedMaterial = lit;
+            w.AddComponent<MeshRenderer>().sharedMaterials = new[] { lit, KartPaint.Plain(lit, KartModels.Hub) };
             var spin = w.AddComponent<Wheels>();
             spin.front = i < 2;
             spin.wheelSpeed = Wheels.RollingSpeed(model.WheelRadius);

@@ -12,15 +12,20 @@ public sealed record LevelContent(
     int LevelNumber,
     string PointsFile,
     int Laps = 3,
-    int Karts = 6)
+    int Karts = 6,
+    bool Reverse = false,
+    bool Mirrored = false)
 {
+    /// <summary>A level's own points resource: the scene name followed by "_Puntos".</summary>
+    public static string PointsOf(string sceneName) => sceneName + RaceObjectNames.PointsSuffix;
+
     /// <summary>The level's world: its look, scenery and music, all from the one authored number.</summary>
     public WorldLook Look => WorldTable.Get(WorldNumber);
 
     /// <summary>The race controller's world, derived from the authored number.</summary>
     public GameManager.EnvironmentType World => Look.Environment;
 
-    /// <summary>The green valley loop's points (tracks/Level1_Puntos.txt), shared by the valley's levels.</summary>
+    /// <summary>The green valley loop's points (tracks/Level1_Puntos.txt).</summary>
     public const string ValleyPoints = "Level1" + RaceObjectNames.PointsSuffix;
 
     /// <summary>Career level 1 of the green valley: a three-lap circuit against five computer karts.</summary>
@@ -28,17 +33,17 @@ public sealed record LevelContent(
         GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: ValleyPoints);
 
     /// <summary>
-    /// Career level 2 of the green valley: a race once round the same loop to its last point, the rule whose
+    /// Career level 2 of the green valley: a race once round its own long loop to its last point, the rule whose
     /// finish is read from the last point passed.
     /// </summary>
     public static readonly LevelContent Level2 = new(2, "Level2", WorldNumber: 1,
-        GameManager.levelMode.race, LevelNumber: 2, PointsFile: ValleyPoints, Laps: 1);
+        GameManager.levelMode.race, LevelNumber: 2, PointsFile: PointsOf("Level2"), Laps: 1);
 
     /// <summary>The online scene's ring; its levels, laps and grid come from the online level set.</summary>
     public static readonly LevelContent Online = new(34, "Online", WorldNumber: 1,
         GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: "Online_Puntos", Laps: 3, Karts: 1);
 
-    /// <summary>The time trial: the same valley loop, three laps against the clock, with five computer karts to pace the player.</summary>
+    /// <summary>The time trial: a valley loop of its own, three laps against the clock, with five computer karts to pace the player.</summary>
     public static readonly LevelContent TimeTrial = new(31, "TimeTrial", WorldNumber: 1,
-        GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: ValleyPoints);
+        GameManager.levelMode.timeTrial, LevelNumber: 1, PointsFile: PointsOf("TimeTrial"));
 }

@@ -115,9 +115,7 @@ public static partial class RaceScene
 
     private static void BuildLocalKart(MultiplayerSpawns waiting)
     {
-        int vehicle = Math.Clamp(PlayerKeys.SelectedCar.Get(), 0, 2);
-        int colour = Math.Clamp(PlayerKeys.Selected_ATV_Skin.Get(), 0, KartModels.Palette.Length - 1);
-        var kart = BuildKart("Player", human: true, vehicle, KartModels.Palette[colour]);
+        var kart = BuildKart("Player", human: true, MySkin.VehicleFor(localPlayer: true), KartModels.Palette[0]);
         var spawn = waiting.spawnpoints[0].transform;
         kart.transform.position = spawn.position;
         kart.transform.rotation = spawn.rotation;
@@ -127,10 +125,10 @@ public static partial class RaceScene
     /// <summary>A remote player's kart: human and online, a name label, dressed by its player's choice.</summary>
     private static SceneObject BuildPlayerOnline()
     {
-        var kart = BuildKart(GameManager.PlayerOnlineTemplate, human: true, vehicleType: 1, KartModels.Palette[0]);
+        // A remote kart keeps a vehicle type of its own; its player's skin and colour come with its info.
+        var kart = BuildKart(GameManager.PlayerOnlineTemplate, human: true, MySkin.VehicleFor(localPlayer: false), KartModels.Palette[0]);
         var car = kart.GetComponent<PlayerCar>()!;
         car.Online = true;
-        kart.AddComponent<OnlineKartLooks>();
         AddNameLabel(kart);
         return kart;
     }
@@ -139,7 +137,7 @@ public static partial class RaceScene
     {
         var label = new SceneObject("NameLabel");
         label.transform.SetParent(kart.transform, false);
-        label.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        label.transform.localPosition = new Vector3(0f, 3f, 0f);
         kart.GetComponent<PlayerCar>()!.nameLabel = label.AddComponent<MultiplayerNames>();
     }
 
@@ -172,7 +170,7 @@ public static partial class RaceScene
     private static void BuildWaitingRoom(Canvas canvas, GameManager gm)
     {
         var panel = UIFactory.CreateImage(canvas, "WaitingRoom", PanelColor, size: new Vector2(560f, 330f));
-        panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(560f, 330f));
+        panel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(560f, 330f));
         var title = UIFactory.CreateText(panel, "Title", "WAITING ROOM", 34f, TextAlign.MiddleCenter, Accent, new Vector2(520f, 44f));
         title.bold = true;
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(520f, 44f));
@@ -201,14 +199,15 @@ public static partial class RaceScene
 
     private static void BuildLiveStandings(Canvas canvas)
     {
-        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(320f, 260f));
-        box.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(320f, 260f));
+        // Under the race clock and the pause button, clear of the place and lap box on the left.
+        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 260f));
+        box.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -168f), new Vector2(300f, 260f));
         var positions = box.gameObject.AddComponent<MultiplayerPositions>();
         for (int i = 0; i < 6; i++)
         {
             var row = UIFactory.CreateImage(box, "Row" + i, positions.normalColor, size: new Vector2(264f, 34f));
             row.raycastTarget = false;
-            row.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
+            row.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
             var text = UIFactory.CreateText(row, "Text", "", 20f, TextAlign.MiddleLeft, Color.white);
             text.rectTransform.Stretch(10f, 6f, 0f, 0f);
             text.raycastTarget = false;
@@ -247,33 +246,5 @@ public static partial class RaceScene
         var done = UIFactory.CreateButton(panel, "ContinueButton", "CONTINUE", GameManager.LeaveOnline, new Vector2(260f, 60f));
         done.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 60f));
         panel.gameObject.SetActive(false);
-    }
-}
-
-/// <summary>A remote kart's look from its player's skin and colour, both clamped into the lists.</summary>
-public sealed class OnlineKartLooks : MySkin
-{
-    public int vehicleType = 1;
-
-    public override void setSkin(int skin, int colour)
-    {
-        var palette = KartModels.Palette;
-        int c = Math.Clamp(colour, 0, palette.Length - 1);
-        int s = Math.Clamp(skin, 0, palette.Length - 1);
-        var colors = new KartColors(palette[c].Body, palette[c].Trim, palette[s].Suit, palette[s].Helmet);
-        var kart = GetComponent<PlayerCar>();
-        var old = transform.Find("Model")?.gameObject;
-        var oldLocal = old?.transform.localPosition ?? Vector3.Zero;
-        var oldRotation = old?.transform.localRotation ?? Quaternion.Identity;
-        if (old is not null)
-        {
-            old.name = "Model (old)";
-            old.transform.SetParent(null);
-            Destroy(old);
-        }
-        var model = RaceScene.BuildKartModel(gameObject, vehicleType, colors);
-        model.transform.localPosition = oldLocal;
-        model.transform.localRotation = oldRotation;
-        if (kart is not null) kart.visualPlayer = model;
     }
 }

@@ -5,6 +5,8 @@ using KartRace.Engine.Rendering;
 using KartRace.Game.Content.Worlds;
 using KartRace.Game.Kart;
 
+using KartRace.Game.Progress;
+
 namespace KartRace.Game.Content;
 
 public static partial class RaceScene
@@ -57,7 +59,11 @@ public static partial class RaceScene
     }
 
     /// <summary>The prop sets this file builds; other worlds' builders register themselves the same way.</summary>
-    internal static void RegisterScenery() => WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
+    internal static void RegisterScenery()
+    {
+        WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
+        WorldScenery.Register(PropSet.Canyon, AddCanyonProps);
+    }
 
     /// <summary>Trees and rocks beside the road, out of the run-off, merged per stretch of track.</summary>
     private static void AddProps(SceneObject world, List<RoadStation> stations, TerrainBuilder terrain)
@@ -154,8 +160,28 @@ public static partial class RaceScene
         return kart.transform.Find(KartDressing.ModelName)!.gameObject;
     }
 
+    /// <summary>The paint of the kart comes from the scene's lists at its start (<see cref="MySkin"/>).</summary>
+    static partial void AttachSkin(SceneObject kart)
+    {
+        var model = kart.transform.Find(KartDressing.ModelName);
+        if (model is null) return;
+        var skin = kart.AddComponent<MySkin>();
+        skin.rBody = model.Find(KartDressing.BodyName)?.GetComponent<MeshRenderer>();
+        skin.rPlayer = model.Find(KartDressing.RiderName)?.Find(KartDressing.RiderMeshName)?.GetComponent<MeshRenderer>();
+        var wheels = new List<Renderer?>();
+        for (int i = 0; i < model.childCount; i++)
+        {
+            var child = model.GetChild(i);
+            if (child.gameObject.name.StartsWith(KartDressing.WheelPrefix, StringComparison.Ordinal)) wheels.Add(child.GetComponent<MeshRenderer>());
+        }
+        skin.wheels = wheels.ToArray();
+    }
+
     static partial void AddCamera(SceneObject cameraObject)
     {
+        // Every race scene's karts are dressed from these lists.
+        StoreContent.Check();
+        cameraObject.AddComponent<Colors_Textures>().Use(StoreContent.Lists);
         var cam = cameraObject.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;

@@ -11,6 +11,8 @@ using KartRace.Game.Race.Cameras;
 using KartRace.Game.Race.Finish;
 using KartRace.Game.Race.Track;
 
+using KartRace.Game.Progress;
+
 namespace KartRace.Game.Content;
 
 /// <summary>
@@ -28,14 +30,19 @@ public static partial class RaceScene
     public static void Build(LevelContent level)
     {
         var points = ReadPoints(level.PointsFile);
+        // A mirrored level stands on the mirrored road, as the controller mirrors its list; the road is the same
+        // either way round, but the grid and the goal follow the driving order.
+        if (level.Mirrored) TrackPointSources.Mirror(points);
+        var driven = new List<Vector3>(points);
+        if (level.Reverse && driven.Count > 0) TrackPointSources.Reverse(driven);
         // Found by name and hidden by the race controller as the scene starts.
         FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
         _ = new SceneObject(RaceObjectNames.Backdrop);
 
         BuildWorld(level, points);
-        var goal = BuildGoal(points);
-        var grid = BuildGrid(level, points);
+        var goal = BuildGoal(driven);
+        var grid = BuildGrid(level, driven);
 
         var gmObject = new SceneObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -43,6 +50,8 @@ public static partial class RaceScene
         gm.LevelGameMode = level.Mode;
         gm.LevelNumber = level.LevelNumber;
         gm.laps = level.Laps;
+        gm.reverse = level.Reverse;
+        gm.mirrored = level.Mirrored;
         gm.pointsFile = level.PointsFile;
         gm.pointT = RaceTemplates.CheckpointTemplate;
         gm.goal = goal;
@@ -107,7 +116,8 @@ public static partial class RaceScene
             var heading = HeadingAt(points, points.Count - 1, Quaternion.Identity);
             var forward = Vector3.Transform(Vec3.forward, heading);
             grid.transform.position = points[0] - forward * GridBack;
-            grid.transform.rotation = heading;
+            // The controller turns a reversed level's grid about the up axis as it reverses the list.
+            grid.transform.rotation = level.Reverse ? heading * Quat.Euler(0f, 180f, 0f) : heading;
         }
         else Log.Error($"Level {level.SceneName}: no track points to place the start grid on");
 
@@ -121,7 +131,7 @@ public static partial class RaceScene
             int row = slot / perRow;
             float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
-            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, vehicleType: slot % 3, colors: KartModels.Palette[slot % KartModels.Palette.Length]);
+            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot), KartModels.Palette[slot % KartModels.Palette.Length]);
             kart.transform.SetParent(grid.transform, false);
             kart.transform.localPosition = local;
         }
@@ -140,6 +150,7 @@ public static partial class RaceScene
         car.maxSpeedToTurn = body.MaxSpeedToTurn;
         car.YSpeedLimit = body.YSpeedLimit;
         DressKart(kart, vehicleType, colors);
+        AttachSkin(kart);
         return kart;
     }
 
@@ -155,6 +166,7 @@ public static partial class RaceScene
     static partial void DecorateGoal(SceneObject goal);
     static partial void AddGoalVolume(SceneObject goal);
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors);
+    static partial void AttachSkin(SceneObject kart);
     static partial void AddCamera(SceneObject cameraObject);
     static partial void BuildHud(GameManager gm);
 }

@@ -75,7 +75,7 @@ public static class RiderPortraits
         return Color.Lerp(backdrop, Color.white, (1f - r) * 0.25f);
     }
 
-    private static Color FromHsv(float h, float s, float v)
+    internal static Color FromHsv(float h, float s, float v)
     {
         float i = MathF.Floor(h * 6f), f = h * 6f - i;
         float p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);

@@ -3,6 +3,7 @@ using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Game.net;
+using KartRace.Game.Progress;
 using KartRace.Game.Race;
 using KartRace.Protocol.Framing;
 using KartRace.Protocol.Messages;
@@ -72,6 +73,8 @@ public sealed partial class PlayerCar
         TCPClient.on(msgCode.move, OnMove, owner);
         TCPClient.on(msgCode.nitro, OnNitro, owner);
         TCPClient.on(msgCode.playerInfo, OnPlayerInfo, owner);
+        // Its player may have spoken in the frame that made this kart, before it listened.
+        if (GameManager.gamemanager is { } gm && gm.LastPlayerInfo(playerId) is { } said) OnPlayerInfo(said);
     }
 
     private static bool InOnlineRace => GameManager.gamemanager is { } gm && gm.IsAlive() && gm.multiplayer;
@@ -144,16 +147,16 @@ public sealed partial class PlayerCar
     private void OnInput(byte[] data)
     {
         if (!Online || data[0] != playerId) return;
-        var parser = new ByteParser(data, 1);
+        // PERF: the most frequent message; read in place, no reader object.
         var received = new ReceivedInput
         {
-            keys = parser.GetByte(),
-            position = parser.GetVector3(),
-            rotation = parser.GetQuaternion(),
-            velocity = parser.GetVector3(),
+            keys = data[1],
+            position = byteToVec3(data, 2),
+            rotation = byteToQuat(data, 14),
+            velocity = byteToVec3(data, 30),
+            // Bytes 42 to 53 are the turn vector: a torque, not a heading; the rotation carries the heading.
+            time = byteToFloat(data, 54),
         };
-        parser.GetVector3(); // the turn vector: a torque, not a heading; the rotation carries the heading
-        received.time = parser.GetFloat();
         if (!Vec3.IsFinite(received.position) || !Vec3.IsFinite(received.velocity) || !float.IsFinite(received.time)
             || !RemoteKartMath.IsUsable(received.rotation))
         {
@@ -182,11 +185,10 @@ public sealed partial class PlayerCar
         Vector3 visualPosition = visual?.position ?? Vector3.Zero;
         Quaternion visualRotation = visual?.rotation ?? Quaternion.Identity;
 
-        rb.isKinematic = true;
-        rb.velocity = input.velocity;
+        // PERF: placing the transform teleports the body and keeps its velocity, so no kinematic round trip is needed.
         transform.position = ProjectReport(input.position, q, input.velocity, input.time);
         transform.rotation = q;
-        rb.isKinematic = false;
+        rb.velocity = input.velocity;
         (onlineControl.vertical, onlineControl.horizontal) = RemoteKartMath.Controls(input.keys);
         if (visual is not null)
         {
@@ -281,11 +283,4 @@ public sealed partial class PlayerCar
         GetComponent<MySkin>()?.setSkin(skin, colour);
         if (ready == 1 && !GameManager.isStarted) nameLabel?.ShowReady(true);
     }
-}
-
-/// <summary>A kart's look chosen by skin and colour index; a remote kart is dressed by its player's choice.</summary>
-public abstract class MySkin : Behaviour
-{
-    /// <summary>Dresses the kart; indexes outside the lists are clamped into them.</summary>
-    public abstract void setSkin(int skin, int colour);
 }

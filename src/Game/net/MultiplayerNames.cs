@@ -86,8 +86,9 @@ public sealed class MultiplayerNames : Behaviour
         if (label.gameObject.activeSelf != visible) label.gameObject.SetActive(visible);
         if (!visible) return;
         float scale = _canvas!.currentScaleFactor;
-        float size = Math.Clamp(40f - screen.Z * 0.2f, 14f, 30f);
-        label.fontSize = below == 0f ? size : size * 0.75f;
+        // Whole sizes: a label lays its text out again only when its size really changes.
+        float size = MathF.Round(Math.Clamp(40f - screen.Z * 0.2f, 14f, 30f));
+        label.fontSize = below == 0f ? size : MathF.Round(size * 0.75f);
         var at = new Vector2(screen.X / scale, (Engine.Platform.Screen.height - screen.Y) / scale + below * size / 30f);
         label.rectTransform.Place(Vector2.Zero, new Vector2(0.5f, 0f), at, label.rectTransform.sizeDelta);
     }

@@ -21,6 +21,7 @@ public sealed class MultiplayerPositions : Behaviour
     public int t = 60;
 
     private PlayerCar[] _sorted = Array.Empty<PlayerCar>();
+    private readonly (string? name, bool local, bool finished)[] _shown = new (string?, bool, bool)[6];
     private static readonly Comparison<PlayerCar> ByPercentDescending = (a, b) => b.percent.CompareTo(a.percent);
 
     protected override void Update()
@@ -65,6 +66,9 @@ public sealed class MultiplayerPositions : Behaviour
     {
         var box = boxes[row];
         box.gameObject.SetActive(true);
+        // PERF: a row's text is built again only when what it shows changed; places change far less than once a second.
+        if (row < _shown.Length && ReferenceEquals(_shown[row].name, name) && _shown[row].local == isLocal && _shown[row].finished == finished) return;
+        if (row < _shown.Length) _shown[row] = (name, isLocal, finished);
         box.rectTransform.sizeDelta = isLocal ? new Vector2(300f, 34f) : new Vector2(264f, 34f);
         box.color = isLocal ? playerColor : normalColor;
         textsBoxes[row].text = rank.ToString(CultureInfo.InvariantCulture) + " | " + RichText.Escape(name) + (finished ? " Finished" : "");

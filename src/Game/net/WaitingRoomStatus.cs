@@ -22,7 +22,15 @@ public sealed class WaitingRoomStatus : Behaviour
     private string _shown = string.Empty;
     private int _frames;
 
-    protected override void Start() => liveStandings ??= SceneObject.Find("OnlineHud/LiveStandings") ?? FindLive();
+    /// <summary>The race's own start countdown, kept out of sight until the race starts.</summary>
+    public SceneObject? raceCountdown;
+
+    protected override void Start()
+    {
+        liveStandings ??= FindLive();
+        raceCountdown ??= SceneObject.Find("HUD/Countdown");
+        raceCountdown?.SetActive(false);
+    }
 
     private static SceneObject? FindLive()
     {
@@ -35,6 +43,7 @@ public sealed class WaitingRoomStatus : Behaviour
         if (GameManager.isStarted)
         {
             liveStandings?.SetActive(true);
+            raceCountdown?.SetActive(true);
             gameObject.SetActive(false);
             return;
         }

@@ -64,7 +64,10 @@ internal sealed class OutgoingStream
             }
             _writing = true;
         }
-        Pump();
+        if (!WriteBatch.TryDefer(this))
+        {
+            Pump();
+        }
         return WriteResult.Sent;
     }
 
@@ -81,8 +84,9 @@ internal sealed class OutgoingStream
         }
     }
 
-    // Holds the writing turn: writes what has gathered until nothing is left or a write has to wait.
-    private void Pump()
+    /// <summary>Holds the writing turn: writes what has gathered until nothing is left or a write has to wait.</summary>
+    /// <remarks>Called by the writer that took the turn, at once or when its <see cref="WriteBatch"/> flushes.</remarks>
+    public void Pump()
     {
         while (true)
         {

@@ -125,6 +125,19 @@ internal sealed class Match
             _stats.AddIgnored();
             return;
         }
+        var writes = WriteBatch.Begin();
+        try
+        {
+            RelayLocked(sender, frame, code, target);
+        }
+        finally
+        {
+            writes.Flush();
+        }
+    }
+
+    private void RelayLocked(PlayerConnection sender, ReadOnlySpan<byte> frame, byte code, RelayTarget target)
+    {
         lock (Gate)
         {
             if (sender.Match != this)

@@ -46,7 +46,7 @@ public class RaceLevelContentTests : IDisposable
         Assert.Null(gm.StartRefusal);
         Assert.Equal(mode, gm.LevelGameMode);
         Assert.False(gm.editmode);
-        Assert.Equal(RaceScene.ReadPoints("Level1_Puntos").Count, PlayerCar.pointList!.Count);
+        Assert.Equal(RaceScene.ReadPoints(GameScenes.Level(buildIndex)!.PointsFile).Count, PlayerCar.pointList!.Count);
         Assert.Equal(PlayerCar.pointList.Count, GameManager.pointsParent!.transform.childCount);
         Assert.Equal(karts, GameManager.cars!.Length);
         Assert.Single(GameManager.cars, c => c.IsLocalPlayer);

@@ -75,6 +75,21 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void BackToThePanel_KeysStartFromTheEntryTheyLeft()
+    {
+        using var sandbox = StartFrontEnd();
+        sandbox.Host.Press(Key.Down);
+        sandbox.Host.Press(Key.Down);
+        Assert.Equal("Online", EventSystem.current!.currentSelectedGameObject!.name);
+        sandbox.Host.Press(Key.Enter);
+        sandbox.Host.RunSeconds(0.5f);
+        sandbox.Host.Press(Key.Escape);
+        sandbox.Host.RunSeconds(0.5f);
+        Assert.True(Panel(FrontEndPanels.Main).isOpen);
+        Assert.Equal("Online", EventSystem.current.currentSelectedGameObject!.name);
+    }
+
+    [Fact]
     public void MainPanel_ByKeys_DownAndEnter_OpensTheNextEntry()
     {
         using var sandbox = StartFrontEnd();
@@ -90,4 +105,34 @@ public class FrontEndTests
 internal static class MessageBoxExtensions
 {
     public static bool IsAliveAndShowing(this MessageBox? box) => box is not null && !box.IsDestroyed && box.isShowing;
+}
+
+public class FrontEndMusicTests
+{
+    [Fact]
+    public void Music_IntroAfterHalfASecond_ThenTheLoop_OnTheMusicGroup()
+    {
+        using var sandbox = FrontEndTests.StartFrontEnd();
+        var player = Engine.Objects.SceneObject.FindObjectOfType<Game.Frontend.Settings.BGMusicPlayer>()!;
+        sandbox.Host.RunSeconds(0.1f);
+        Assert.Same(player.Intro, player.Audio!.clip);
+        Assert.True(player.Audio.isPlaying);
+        sandbox.Host.RunSeconds(player.Intro!.length + 0.2f);
+        Assert.Same(player.Loop, player.Audio.clip);
+        Assert.True(player.Audio.loop);
+        Assert.Equal(Game.Audio.GameMixer.MusicGroup, player.Audio.outputAudioMixerGroup!.name);
+    }
+}
+
+public class ButtonClickSoundTests
+{
+    [Fact]
+    public void PressingAButton_ByKeyOrPointer_PlaysTheLoadersClick()
+    {
+        using var sandbox = FrontEndTests.StartFrontEnd();
+        var loader = Game.Frontend.Loading.Loading_Manager.Existing!;
+        Assert.False(loader.Audio!.isPlaying);
+        sandbox.Host.Press(Engine.InputSystem.Key.Enter);
+        Assert.True(loader.Audio.isPlaying);
+    }
 }

@@ -171,8 +171,10 @@ public sealed class RaceMenusTests : IDisposable
         Assert.Equal(2, Store.LevelToLoad);
         Store.PlayReady = false;
 
-        _sandbox.Host.Step(2);
-        // Level 3 has no scene yet: no Next after level 2; Space retries.
+        // The last career level with a scene has no next: no Next there; Space retries.
+        int last = 1;
+        while (last < 30 && SceneManager.HasScene(last + 1)) last++;
+        StartRace(last);
         GameManager.gamemanager!.ShowFinish(true);
         Assert.False(Screen.ButtonNext!.activeSelf);
         Assert.Same(Screen.RetryRaceButton, Screen.DefaultButton());

@@ -35,7 +35,7 @@ public sealed class OnlineRaceTests
         var remote = GameManager.cars!.Where(c => c.Online).ToArray();
         Assert.Equal(new[] { 2, 3, 4, 5, 6 }, remote.Select(c => c.playerId).Order());
         Assert.All(remote, c => Assert.EndsWith("(bot)", c.playerName));
-        Assert.All(remote, c => Assert.NotNull(c.GetComponent<KartRace.Game.Content.OnlineKartLooks>()));
+        Assert.All(remote, c => Assert.NotNull(c.GetComponent<KartRace.Game.Progress.MySkin>()));
 
         match.Host.ScriptedInput.SetKey(Engine.InputSystem.Key.Enter, true);
         match.Frame();

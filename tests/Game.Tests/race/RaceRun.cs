@@ -1,57 +1,54 @@
 using KartRace.Engine.Hosting;
-using KartRace.Engine.Maths;
-using KartRace.Engine.Resources;
-using KartRace.Engine.Scenes;
 using KartRace.Engine.Storage;
 using KartRace.Game.Content;
+using KartRace.Game.Headless;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
-using KartRace.Game.Tests.Support;
-using KartRace.Game.Headless;
 
 namespace KartRace.Game.Tests.Race;
 
 /// <summary>
-/// A whole race scene on the headless host: a level's content, the player's kart on the autopilot (it follows
-/// the track points on W, A and D), the computer karts on their driver, and a recorder watching progress.
+/// A whole race scene for scene tests, on the game's headless race runner: a level's content, the player's kart
+/// on the autopilot (it follows the track points on W, A and D), the computer karts on their driver, and a
+/// recorder watching progress, with a throwaway save folder.
 /// </summary>
 public sealed class RaceRun : IDisposable
 {
-    private readonly GameSandbox _sandbox;
+    private readonly string _saveDir = Directory.CreateTempSubdirectory("kartrace-test-").FullName;
+    private readonly RaceRunner _race;
 
-    /// <param name="level">A registered level; <paramref name="extra"/> may register more before it loads.</param>
+    /// <param name="level">A level of the test's own; <paramref name="extra"/> may register more before it loads.</param>
+    /// <param name="laps">Laps the recorder keeps times for.</param>
     /// <param name="items">Track items in the race; the driving and recovery tests pin results from races without them.</param>
     public RaceRun(int seed = 7, LevelContent? level = null, Action? extra = null, bool pilot = true, int laps = 3, bool items = true)
     {
-        _sandbox = new GameSandbox(tuningSeed: seed, sharedSeed: seed, items: items);
-        extra?.Invoke();
-        if (level is null) RaceStart.LoadRace(1);
-        else
-        {
-            SceneManager.Register(level.SceneName, _ => RaceScene.Build(level));
-            SceneManager.LoadScene(level.SceneName);
-            RaceStart.BeginGame();
-        }
-        Pilot = pilot ? new AutoPilot(Host.ScriptedInput) : null;
-        Host.Step();
-        Manager = GameManager.gamemanager!;
-        Cars = GameManager.cars!;
-        Recorder = new RaceProgressRecorder(Cars, laps);
+        Prefs.UseFolder(_saveDir);
+        // Registered before the host, so even the first race of the run starts from a clean game.
+        GameReset.Register();
+        _race = new RaceRunner(new RaceSetup { Content = level, BeforeLoad = extra, Pilot = pilot, WatchedLaps = laps, Items = items }.Seeded(seed));
     }
 
-    public HeadlessHost Host => _sandbox.Host;
-    public AutoPilot? Pilot { get; }
-    public GameManager Manager { get; }
-    public PlayerCar[] Cars { get; }
-    public RaceProgressRecorder Recorder { get; }
+    public HeadlessHost Host => _race.Host;
+    public AutoPilot? Pilot => _race.Pilot;
+    public GameManager Manager => _race.Manager!;
+    public PlayerCar[] Cars => _race.Cars;
+    public RaceProgressRecorder Recorder => _race.Recorder!;
 
     public PlayerCar Player => Array.Find(Cars, c => c.IsLocalPlayer)!;
 
     /// <summary>Whether the autopilot steers the player's kart; off, the test holds the keys itself.</summary>
-    public bool PilotOn { get; set; } = true;
+    public bool PilotOn
+    {
+        get => _race.PilotOn;
+        set => _race.PilotOn = value;
+    }
 
     /// <summary>Runs before every frame, after the pilot: a test's own controller.</summary>
-    public Action? BeforeFrame { get; set; }
+    public Action? BeforeFrame
+    {
+        get => _race.BeforeFrame;
+        set => _race.BeforeFrame = value;
+    }
 
     /// <summary>The first computer kart of the field.</summary>
     public PlayerCar Computer(int k = 0)
@@ -84,43 +81,20 @@ public sealed class RaceRun : IDisposable
     }
 
     /// <summary>Runs frames (the pilot steering before each) until the condition holds or the race time runs out.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds)
-    {
-        float end = Recorder.RaceTime + maxSeconds;
-        int frames = 0;
-        while (!condition())
-        {
-            // The countdown does not count against the race time.
-            if (Recorder.RaceTime >= end || frames++ > maxSeconds * 60 + 600) return false;
-            Frame();
-        }
-        return true;
-    }
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => _race.RunUntil(condition, maxSeconds);
 
-    public void RunSeconds(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Host.FrameTime);
-        for (int i = 0; i < frames; i++) Frame();
-    }
+    public void RunSeconds(float seconds) => _race.RunSeconds(seconds);
 
     /// <summary>Runs until the countdown has let the karts go.</summary>
     public void RunToGo() => RunUntil(() => GameManager.count <= 0f, 10f);
 
     /// <summary>Lets the pilot go and holds keys instead (or none).</summary>
-    public void TakeOver(params KartRace.Engine.InputSystem.Key[] held)
-    {
-        PilotOn = false;
-        Pilot?.Release();
-        foreach (var key in held) Host.ScriptedInput.SetKey(key, true);
-    }
+    public void TakeOver(params KartRace.Engine.InputSystem.Key[] held) => _race.TakeOver(held);
 
-    private void Frame()
+    public void Dispose()
     {
-        if (PilotOn) Pilot?.Drive();
-        BeforeFrame?.Invoke();
-        Host.Step();
-        Recorder.Sample(Host.FrameTime);
+        _race.Dispose();
+        Prefs.Unload();
+        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
     }
-
-    public void Dispose() => _sandbox.Dispose();
 }

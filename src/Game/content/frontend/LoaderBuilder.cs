@@ -1,8 +1,10 @@
 using System.Numerics;
+using KartRace.Engine.Audio;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.UI;
+using KartRace.Game.Audio;
 using KartRace.Game.Frontend.Loading;
 
 namespace KartRace.Game.Content.Frontend;
@@ -19,6 +21,8 @@ public static class LoaderBuilder
     public const int SortOrder = 100;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static AudioClip? _click;
 
     public static Loading_Manager Build()
     {
@@ -39,7 +43,11 @@ public static class LoaderBuilder
         bar.fillAmount = 0f;
         var status = MenuUI.Label(screen.transform, "StatusText", "", 40f, new Vector2(0f, -110f), new Vector2(600f, 60f), MenuUI.Body);
 
+        var click = root.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        click.outputAudioMixerGroup = GameMixer.Group(GameMixer.SfxGroup);
         var loader = root.AddComponent<Loading_Manager>();
+        loader.ClickClip = _click ??= AudioSynth.Beep(1400f, 0.035f, "click");
         loader.Loading_Screen = screen.gameObject;
         loader.FillBar = bar;
         loader.StatusText = status;

@@ -22,6 +22,8 @@ public static class MessageBoxBuilder
         // The dim layer takes every click outside the card, so nothing under the box can be pressed.
         UIFactory.CreatePanel(root, "Dim", new Color(0f, 0f, 0f, 0.6f));
         var card = MenuUI.CardRect(root, "Card", new Vector2(1100f, 520f));
+        // Opaque: the screen under the question must not show through its text.
+        if (card.GetComponent<Image>() is { } back) back.color = MenuUI.Card with { a = 1f };
         var box = canvas.gameObject.AddComponent<MessageBox>();
         box.text = MenuUI.Label(card.transform, "Text", "", 46f, new Vector2(0f, 80f), new Vector2(980f, 280f), MenuUI.Body);
         box.button1 = MenuUI.MakeButton(card.transform, "Button1", MessageBox.DefaultButton, new Vector2(-230f, -170f), new Vector2(400f, 100f), null);

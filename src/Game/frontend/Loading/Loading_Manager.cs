@@ -1,9 +1,13 @@
 using System.Collections;
+using KartRace.Engine.Audio;
 using KartRace.Engine.Diagnostics;
+using KartRace.Engine.InputSystem;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Engine.UI;
+using KartRace.Engine.UI.Events;
+using KartRace.Engine.UI.Widgets;
 using KartRace.Game.Race;
 
 namespace KartRace.Game.Frontend.Loading;
@@ -21,6 +25,9 @@ public sealed class Loading_Manager : Behaviour
     public Image? FillBar;
     public Text? StatusText;
     public SceneObject? RateGamePanel;
+    /// <summary>The click of every button of the game (the source on the loader's object).</summary>
+    public AudioSource? Audio;
+    public AudioClip? ClickClip;
 
     public AsyncOperation? async;
     public int LvlToLoad = -1;
@@ -64,10 +71,21 @@ public sealed class Loading_Manager : Behaviour
         }
         _instance = this;
         DontDestroyOnLoad(gameObject);
+        Audio = GetComponent<AudioSource>();
         Loading_Screen?.SetActive(false);
         Button_Screen?.SetActive(false);
         Store.PlayReady = false;
         MainMenu.SelectedLevel = 0;
+    }
+
+    /// <summary>A press on a button, by the pointer or by Enter, clicks.</summary>
+    protected override void Update()
+    {
+        if (Audio is null || ClickClip is null) return;
+        bool pressed = Input.GetMouseButtonDown(0) && EventSystem.current?.IsPointerOverGameObject() == true;
+        if (!pressed && !Input.GetKeyDown(Key.Enter)) return;
+        var selected = EventSystem.current?.currentSelectedGameObject;
+        if (selected?.GetComponent<Selectable>() is { } widget && widget.IsInteractable()) Audio.PlayOneShot(ClickClip);
     }
 
     protected override void OnDestroy()

@@ -33,6 +33,7 @@ public sealed class UiPanel : Behaviour
     public Selectable? firstSelected;
 
     private Coroutine? _sequence;
+    private Selectable? _lastSelected;
     private bool _registered;
 
     public bool isOpen
@@ -147,6 +148,7 @@ public sealed class UiPanel : Behaviour
     public void Close(float waitForSec = 0f)
     {
         if (!isOpen) return;
+        RememberSelection();
         isOpen = false;
         if (openOthersOnClose) PanelManager.Inst?.OpenPanels(rememberedClosedPanels, false);
         OnCloseEvent.Invoke(this);
@@ -207,8 +209,22 @@ public sealed class UiPanel : Behaviour
         if (autoDissable) gameObject.SetActive(false);
     }
 
+    /// <summary>Coming back to a panel, keys start from the widget they left it on; the first time, from <see cref="firstSelected"/>.</summary>
     private void SelectFirst()
     {
-        if (firstSelected.IsAlive() && firstSelected!.isActiveAndEnabled) EventSystem.Ensure().SetSelectedGameObject(firstSelected.gameObject);
+        var start = _lastSelected.IsAlive() && _lastSelected!.isActiveAndEnabled && _lastSelected.IsInteractable() ? _lastSelected : firstSelected;
+        if (start.IsAlive() && start!.isActiveAndEnabled) EventSystem.Ensure().SetSelectedGameObject(start.gameObject);
+    }
+
+    private void RememberSelection()
+    {
+        var selected = EventSystem.current?.currentSelectedGameObject;
+        if (selected is null) return;
+        for (var t = selected.transform; t is not null; t = t.parent)
+        {
+            if (t != transform) continue;
+            _lastSelected = selected.GetComponent<Selectable>();
+            return;
+        }
     }
 }

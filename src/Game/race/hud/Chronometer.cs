@@ -72,7 +72,7 @@ public sealed class Chronometer : Behaviour
         {
             if (chrono != this && finishCrono == GameManager.finish) chrono = this;
             if (chrono == this) GameManager.multiplayerCountdown -= Time.deltaTime;
-            SetText(GameManager.multiplayerCountdown.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+            SetText(CountdownText(GameManager.multiplayerCountdown));
             return;
         }
         var (m, s, c) = RaceClockFormat.Split(tiempo);
@@ -89,8 +89,16 @@ public sealed class Chronometer : Behaviour
         int wholeSeconds = m * 60 + s;
         if (wholeSeconds == _shownSeconds) return;
         _shownSeconds = wholeSeconds;
-        string full = RaceClockFormat.Format(tiempo);
-        SetText(full[..^2]);
+        SetText(RaceClockFormat.MinutesSeconds(wholeSeconds));
+    }
+
+    /// <summary>The online finish countdown in whole seconds, two digits, from the kept table while it fits.</summary>
+    public static string CountdownText(float seconds)
+    {
+        float rounded = MathF.Round(seconds, MidpointRounding.AwayFromZero);
+        return rounded is >= 0f and < 100f
+            ? TwoDigits[(int)rounded]
+            : seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void SetText(string value)

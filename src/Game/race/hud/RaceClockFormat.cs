@@ -43,6 +43,37 @@ public static class RaceClockFormat
         return n;
     }
 
+    /// <summary>Seconds into a race whose "mm:ss:" label is made once and kept: every race lasts less.</summary>
+    public const int KeptLabelSeconds = 600;
+
+    private static string[]? _minutesSeconds;
+
+    /// <summary>
+    /// The "mm:ss:" part of the label for a whole number of seconds. Labels under ten minutes come from a table
+    /// made at first use, so a running clock makes no text.
+    /// </summary>
+    public static string MinutesSeconds(int wholeSeconds)
+    {
+        if (wholeSeconds < 0) wholeSeconds = 0;
+        if (wholeSeconds >= KeptLabelSeconds) return MakeMinutesSeconds(wholeSeconds);
+        var table = _minutesSeconds ??= BuildMinutesSeconds();
+        return table[wholeSeconds];
+    }
+
+    private static string[] BuildMinutesSeconds()
+    {
+        var table = new string[KeptLabelSeconds];
+        for (int i = 0; i < table.Length; i++) table[i] = MakeMinutesSeconds(i);
+        return table;
+    }
+
+    private static string MakeMinutesSeconds(int wholeSeconds)
+    {
+        Span<char> buffer = stackalloc char[16];
+        int n = Write(wholeSeconds, buffer);
+        return new string(buffer[..(n - 2)]);
+    }
+
     public static string Format(float seconds)
     {
         Span<char> buffer = stackalloc char[16];

@@ -1,0 +1,34 @@
+namespace KartRace.Engine.Physics;
+
+/// <summary>
+/// What the physics steps cost and touched since the last <see cref="Reset"/>, for benchmarks: wall time of the
+/// steps (notices included) and the library's contacts, one per shape pair (so one per mesh triangle a body touches).
+/// </summary>
+public static class PhysicsStats
+{
+    public static int steps { get; private set; }
+
+    public static double stepSeconds { get; private set; }
+
+    /// <summary>Shape-pair contacts with points, summed over the steps.</summary>
+    public static long shapeContacts { get; private set; }
+
+    /// <summary>Contact points, summed over the steps.</summary>
+    public static long contactPoints { get; private set; }
+
+    public static void Reset()
+    {
+        steps = 0;
+        stepSeconds = 0;
+        shapeContacts = 0;
+        contactPoints = 0;
+    }
+
+    internal static void AddStep(double seconds, int contacts, int points)
+    {
+        steps++;
+        stepSeconds += seconds;
+        shapeContacts += contacts;
+        contactPoints += points;
+    }
+}

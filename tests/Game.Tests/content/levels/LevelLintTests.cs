@@ -1,0 +1,138 @@
+using System.Numerics;
+using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Physics;
+using KartRace.Engine.Resources;
+using KartRace.Engine.Scenes;
+using KartRace.Game.Content;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
+using KartRace.Game.Race.Track;
+using KartRace.Game.Tests.Support;
+
+namespace KartRace.Game.Tests.Content.Levels;
+
+/// <summary>Every registered race level, built headless and checked for what keeps it drivable.</summary>
+public class LevelLintTests : IDisposable
+{
+    /// <summary>A kart's full-lock turn at racing speed; a tighter curve throws karts off the road.</summary>
+    public const float MinCurveRadius = 60f;
+
+    /// <summary>
+    /// The race's distance at the computer karts' pace on these tracks (about 110 units a second) for a race of
+    /// 1.5 to 4 minutes.
+    /// </summary>
+    public const float MinRaceDistance = 9000f, MaxRaceDistance = 27000f;
+
+    private readonly GameSandbox _sandbox = new();
+
+    public void Dispose() => _sandbox.Dispose();
+
+    public static TheoryData<int> RaceLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var level in LevelTable.All) data.Add(level.BuildIndex);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RaceLevels))]
+    public void Level_Builds_AndItsTrackIsDrivable(int buildIndex)
+    {
+        var level = GameScenes.Level(buildIndex)!;
+        Assert.True(SceneManager.HasScene(buildIndex), level.SceneName);
+        Assert.True(TextResources.Has(level.PointsFile), level.PointsFile);
+        var file = new List<Vector3>();
+        Assert.True(TrackPointsParser.TryParse(TextResources.Load(level.PointsFile)!, file, out var problem), problem.ToString());
+        Assert.True(Templates.Has(RaceTemplates.CheckpointTemplate));
+        Assert.True(Templates.Has(level.Look.MusicTemplate), level.Look.MusicTemplate);
+
+        using var log = Log.Capture();
+        Assert.True(RaceStart.LoadRace(buildIndex));
+        _sandbox.Host.Step(3);
+        Assert.Empty(log.Errors);
+        var gm = GameManager.gamemanager!;
+        Assert.Null(gm.StartRefusal);
+        Assert.Equal(level.World, gm.envType);
+        Assert.NotNull(SceneObject.Find(level.Look.MusicTemplate));
+        Physics.SyncTransforms();
+
+        var points = PlayerCar.pointList!;
+        var parent = GameManager.pointsParent!.transform;
+        // In order: child k stands on point k and carries its index.
+        int previous = -1;
+        for (int k = 0; k < parent.childCount; k++)
+        {
+            var trigger = parent.GetChild(k).GetComponent<TrackPoint>()!;
+            Assert.True(trigger.mypunto > previous, $"{level.SceneName}: trigger {k} out of order");
+            previous = trigger.mypunto;
+            Assert.True(Vector3.Distance(trigger.transform.position, points[trigger.mypunto]) < 0.01f);
+            Assert.True(OnRoad(points[trigger.mypunto]), $"{level.SceneName}: checkpoint {trigger.mypunto} is off the road");
+        }
+        Assert.Equal(points.Count - 1, previous);
+
+        // The goal stands on the road on the point its rule finishes at.
+        var goal = gm.goal!.transform.position;
+        int finish = level.Mode is GameManager.levelMode.race or GameManager.levelMode.timeTrial ? gm.finishPoint : 0;
+        Assert.True(Vector3.Distance(Flat(goal), Flat(points[finish])) < 1f, $"{level.SceneName}: the goal is off its point");
+        Assert.True(OnRoad(goal), $"{level.SceneName}: the goal is off the road");
+        foreach (var car in GameManager.cars!) Assert.True(OnRoad(car.transform.position), $"{level.SceneName}: {car.name} is off the road");
+
+        Assert.True(TightestRadius(points) > MinCurveRadius, $"{level.SceneName}: tightest curve {TightestRadius(points):F0}");
+        // The items' rule puts boost pads on straights: every level has one.
+        Assert.NotEmpty(BoostPadPlacement.Points(points));
+        float distance = RaceDistance(points, level);
+        Assert.InRange(distance, MinRaceDistance, MaxRaceDistance);
+    }
+
+    [Fact]
+    public void CanyonLevel_HasWallsAtTheRunOffsEdge_AndSolidProps()
+    {
+        Assert.True(RaceStart.LoadRace(6));
+        _sandbox.Host.Step(2);
+        Physics.SyncTransforms();
+        Assert.NotNull(SceneObject.Find("BarrierCollision"));
+        var props = SceneObject.Find("PropColliders")!.transform;
+        Assert.True(props.childCount > 50);
+        // A kart running wide across the run-off meets the wall, not open desert.
+        var p = PlayerCar.pointList![20];
+        var right = RoadBuilder.RightOf(PlayerCar.pointList[21] - PlayerCar.pointList[19]);
+        Assert.True(Physics.Raycast(p + new Vector3(0, -1.5f, 0), right, out var hit, RaceScene.BarrierOffset + 10f));
+        Assert.Equal("BarrierCollision", hit.collider.gameObject.name);
+    }
+
+    /// <summary>A ray down from above the point meets static ground within a unit of the point's height.</summary>
+    private static bool OnRoad(Vector3 p)
+    {
+        foreach (var hit in Physics.RaycastAll(p + new Vector3(0, 4, 0), new Vector3(0, -1, 0), 8f))
+        {
+            if (hit.collider.isTrigger || hit.collider.attachedRigidbody is not null) continue;
+            if (MathF.Abs(hit.point.Y - p.Y) < 1f) return true;
+        }
+        return false;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    public static float TightestRadius(IReadOnlyList<Vector3> p)
+    {
+        float min = float.PositiveInfinity;
+        int n = p.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = Flat(p[(i - 1 + n) % n]), b = Flat(p[i]), c = Flat(p[(i + 1) % n]);
+            float area2 = Vector3.Cross(b - a, c - a).Length();
+            if (area2 < 1e-6f) continue;
+            min = MathF.Min(min, Vector3.Distance(a, b) * Vector3.Distance(b, c) * Vector3.Distance(c, a) / (2f * area2));
+        }
+        return min;
+    }
+
+    /// <summary>What a kart drives from the grid to the finish under the level's rule.</summary>
+    public static float RaceDistance(IReadOnlyList<Vector3> p, LevelContent level)
+    {
+        float lap = 0f;
+        for (int i = 0; i < p.Count; i++) lap += Vector3.Distance(p[i], p[(i + 1) % p.Count]);
+        return level.Mode == GameManager.levelMode.race ? lap : lap * level.Laps;
+    }
+}
