@@ -61,7 +61,7 @@ public static partial class RaceScene
             var needles = tier % 2 == 0 ? p.FoliageDark : p.FoliageLight;
             mesh.AddTaperedBox(foot + new Vector3(0f, y + h / 2f, 0f), new Vector3(w, h, w), w * 0.3f, w * 0.3f, needles, rot);
             // The snow sits on the tier's shoulders, just proud of the needles.
-            mesh.AddTaperedBox(foot + new Vector3(0f, y + h * 0.82f, 0f), new Vector3(w * 0.5f, h * 0.4f, w * 0.5f), w * 0.2f, w * 0.2f, snow, rot);
+            mesh.AddTaperedBox(foot + new Vector3(0f, y + h * 0.83f, 0f), new Vector3(w * 0.62f, h * 0.36f, w * 0.62f), w * 0.34f, w * 0.34f, snow, rot);
             y += h * 0.7f;
             w *= 0.72f;
         }
