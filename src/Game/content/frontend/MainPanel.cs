@@ -21,7 +21,7 @@ public static class MainPanel
     public static void Register()
     {
         FrontEndPanels.Register(FrontEndPanels.Main, Build);
-        FrontEndPanels.Register(FrontEndPanels.Career, CareerPanel.Build);
+        CareerScreen.Register();
         StorePanel.Register();
         FrontEndPanels.Register(FrontEndPanels.DailyReward, parent => ComingPanel.Build(parent, "DAILY REWARD",
             "The daily reward is coming: a bonus of coins for every day you come back."));
