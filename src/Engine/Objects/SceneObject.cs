@@ -27,7 +27,21 @@ public sealed class SceneObject : EngineObject
     public string tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0..31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Grows on every layer change anywhere, so physics refreshes its cached layers only then.</summary>
+    internal static int LayerChanges;
 
     public Scene scene { get; private set; }
 

@@ -32,6 +32,20 @@ public sealed class Transform : Component
     /// <summary>Grows on every reparenting anywhere, so systems that cache "nearest ancestor with X" know to look again.</summary>
     internal static int HierarchyVersion;
 
+    /// <summary>Set by physics on transforms that carry a static collider: their changes are listed in <see cref="MovedWatched"/>.</summary>
+    internal bool PhysicsWatched;
+
+    private bool _inMovedWatched;
+
+    /// <summary>
+    /// Watched transforms changed (themselves or through an ancestor) since physics last took the list: it follows
+    /// these static colliders instead of comparing every collider's version each step.
+    /// </summary>
+    internal static readonly List<Transform> MovedWatched = new();
+
+    /// <summary>Physics has followed this transform's change.</summary>
+    internal void ClearMovedWatched() => _inMovedWatched = false;
+
     public Transform? parent
     {
         get => _parent;
@@ -313,6 +327,11 @@ public sealed class Transform : Component
         _inverseDirty = true;
         hasChanged = true;
         Version++;
+        if (PhysicsWatched && !_inMovedWatched)
+        {
+            _inMovedWatched = true;
+            MovedWatched.Add(this);
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

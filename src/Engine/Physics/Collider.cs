@@ -32,6 +32,7 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            FlagChanges++;
             MarkShapeDirty();
         }
     }
@@ -47,7 +48,13 @@ public abstract class Collider : Behaviour
     public float bounciness
     {
         get => _bounciness;
-        set => _bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _bounciness;
+        set
+        {
+            float next = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _bounciness;
+            if (next == _bounciness) return;
+            _bounciness = next;
+            FlagChanges++;
+        }
     }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
@@ -111,6 +118,9 @@ public abstract class Collider : Behaviour
 
     internal bool OwnsShape(ulong shapeId) =>
         shapeId >= _firstShapeId && shapeId <= _lastShapeId && (_scatteredShapeIds is null || _scatteredShapeIds.Contains(shapeId));
+
+    /// <summary>Grows when any collider's trigger or bounciness setting changes (physics re-reads its flags then).</summary>
+    internal static int FlagChanges;
 
     internal void RefreshCachedFlags()
     {

@@ -74,6 +74,15 @@ internal sealed partial class PhysicsWorld
 
     private void RefreshColliderFlags()
     {
+        // PERF: layers and trigger flags change rarely; between changes only the triggers' boxes are refreshed.
+        if (!_flagsStale && _seenLayerChanges == SceneObject.LayerChanges && _seenFlagChanges == Collider.FlagChanges)
+        {
+            for (int i = 0; i < _triggerShapeCount; i++) _triggerShapes[i].Box = _triggerShapes[i].Shape.WorldBoundingBox;
+            return;
+        }
+        _flagsStale = false;
+        _seenLayerChanges = SceneObject.LayerChanges;
+        _seenFlagChanges = Collider.FlagChanges;
         _triggerShapeCount = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -254,6 +263,8 @@ internal sealed partial class PhysicsWorld
     /// A contact counts while any of its points was solved in this step or is still intact after it.
     /// </summary>
     private int _stepContacts, _stepPoints;
+    private bool _flagsStale = true;
+    private int _seenLayerChanges = -1, _seenFlagChanges = -1;
 
     private void GatherContacts()
     {

@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld
     private void ResolveAttachments()
     {
         _structureDirty = false;
+        _flagsStale = true;
         _seenHierarchyVersion = Transform.HierarchyVersion;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -56,6 +57,7 @@ internal sealed partial class PhysicsWorld
     private void RebuildDirty()
     {
         _shapesDirty = false;
+        _flagsStale = true;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -190,6 +192,7 @@ internal sealed partial class PhysicsWorld
         c.BuiltPlacement = t.localToWorldMatrix * WorldToFrame(position, rotation);
         c.SeenTransformVersion = t.Version;
         c.ShapeDirty = false;
+        t.PhysicsWatched = true;
         _buildShapes.Clear();
         c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
 
@@ -237,14 +240,17 @@ internal sealed partial class PhysicsWorld
             if (!rb.isKinematic) body.SetActivationState(true);
         }
 
-        for (int i = 0; i < _colliders.Count; i++)
+        // Colliders on rigid bodies follow their body every step; static ones only after a watched transform moved.
+        for (int b = 0; b < _bodies.Count; b++)
         {
-            var c = _colliders[i];
-            var t = c.transform;
-            if (t.Version == c.SeenTransformVersion || c.ShapeDirty) continue;
-            c.SeenTransformVersion = t.Version;
-            if (c.Attached is { } rb)
+            var rb = _bodies[b];
+            var attached = rb.Colliders;
+            for (int i = 0; i < attached.Count; i++)
             {
+                var c = attached[i];
+                var t = c.transform;
+                if (t.Version == c.SeenTransformVersion || c.ShapeDirty) continue;
+                c.SeenTransformVersion = t.Version;
                 Matrix4x4 placement = t.localToWorldMatrix * WorldToFrame(rb.SyncedPosition, rb.SyncedRotation);
                 if (!NearlyEqual(placement, c.BuiltPlacement))
                 {
@@ -252,23 +258,44 @@ internal sealed partial class PhysicsWorld
                     _shapesDirty = true;
                 }
             }
-            else if (c.StaticBody is { } body)
-            {
-                Vector3 p = t.position;
-                Quaternion q = t.rotation;
-                Matrix4x4 placement = t.localToWorldMatrix * WorldToFrame(p, q);
-                if (!NearlyEqual(placement, c.BuiltPlacement))
-                {
-                    c.ShapeDirty = true;
-                    _shapesDirty = true;
-                    continue;
-                }
-                body.Position = p.ToJ();
-                body.Orientation = q.ToJ();
-                WakeBodiesTouching(c);
-            }
         }
+        // PERF: a race has hundreds of static props that never move; comparing each one's version every step was a
+        // tenth of a headless race. Only the static colliders on transforms that changed are looked at.
+        var moved = Transform.MovedWatched;
+        for (int m = 0; m < moved.Count; m++)
+        {
+            var mt = moved[m];
+            mt.ClearMovedWatched();
+            if (mt.gameObject is null) continue;
+            mt.gameObject.GetComponents(_movedColliders);
+            for (int k = 0; k < _movedColliders.Count; k++) FollowStatic(_movedColliders[k]);
+        }
+        moved.Clear();
+        _movedColliders.Clear();
         if (_shapesDirty) RebuildDirty();
+    }
+
+    private readonly List<Collider> _movedColliders = new();
+
+    /// <summary>A static collider whose transform changed: its body moves with it, or it rebuilds when its scale changed.</summary>
+    private void FollowStatic(Collider c)
+    {
+        var t = c.transform;
+        if (!c.Registered || t.Version == c.SeenTransformVersion || c.ShapeDirty || c.Attached is not null) return;
+        c.SeenTransformVersion = t.Version;
+        if (c.StaticBody is not { } body) return;
+        Vector3 p = t.position;
+        Quaternion q = t.rotation;
+        Matrix4x4 placement = t.localToWorldMatrix * WorldToFrame(p, q);
+        if (!NearlyEqual(placement, c.BuiltPlacement))
+        {
+            c.ShapeDirty = true;
+            _shapesDirty = true;
+            return;
+        }
+        body.Position = p.ToJ();
+        body.Orientation = q.ToJ();
+        WakeBodiesTouching(c);
     }
 
     private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b) =>

@@ -111,6 +111,10 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _structureDirty = false;
         _shapesDirty = false;
         _seenHierarchyVersion = int.MinValue;
+        _flagsStale = true;
+        var moved = Transform.MovedWatched;
+        for (int i = 0; i < moved.Count; i++) moved[i].ClearMovedWatched();
+        moved.Clear();
         _stepIndex = 0;
         _stepping = false;
         _dispatching = false;
@@ -128,6 +132,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         c.ShapeDirty = true;
         c.RefreshCachedFlags();
         _colliders.Add(c);
+        _flagsStale = true;
         _structureDirty = true;
         _shapesDirty = true;
     }
@@ -140,6 +145,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         Detach(c);
         _colliders.Remove(c);
         c.Registered = false;
+        _flagsStale = true;
         _structureDirty = true;
     }
 

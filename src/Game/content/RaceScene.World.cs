@@ -59,7 +59,11 @@ public static partial class RaceScene
     }
 
     /// <summary>The prop sets this file builds; other worlds' builders register themselves the same way.</summary>
-    internal static void RegisterScenery() => WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
+    internal static void RegisterScenery()
+    {
+        WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
+        WorldScenery.Register(PropSet.Canyon, AddCanyonProps);
+    }
 
     /// <summary>Trees and rocks beside the road, out of the run-off, merged per stretch of track.</summary>
     private static void AddProps(SceneObject world, List<RoadStation> stations, TerrainBuilder terrain)

@@ -152,6 +152,51 @@ public class ColliderPlacementTests
         Assert.Equal("Shelf", hit.collider.name);
     }
 
+    public enum QuietChange { ParentMoved, TurnedTrigger }
+
+    /// <summary>Static colliders are looked at only after something changed: a change after many quiet steps still counts.</summary>
+    [Theory]
+    [InlineData(QuietChange.ParentMoved)]
+    [InlineData(QuietChange.TurnedTrigger)]
+    public void ChangeAfterQuietSteps_DropsWhatRestedOnTheShelf(QuietChange change)
+    {
+        using var host = NewHost();
+        var stand = new SceneObject("Stand");
+        var shelf = Box("Shelf", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.2f, 2f), mass: null);
+        shelf.transform.SetParent(stand.transform, true);
+        var crate = Box("Crate", new Vector3(0f, 2.6f, 0f), Vector3.One);
+        crate.GetComponent<Rigidbody>()!.WakeUp();
+        host.RunSeconds(3f);
+        Assert.True(crate.transform.position.Y > 2f);
+        if (change == QuietChange.ParentMoved) stand.transform.position = new Vector3(10f, 0f, 0f);
+        else shelf.GetComponent<BoxCollider>()!.isTrigger = true;
+        crate.GetComponent<Rigidbody>()!.WakeUp();
+        host.RunSeconds(1f);
+        Assert.True(crate.transform.position.Y < 0f, $"crate at {crate.transform.position.Y}");
+    }
+
+    [Fact]
+    public void LayerChangedAfterQuietSteps_TakesEffectForTheNextPair()
+    {
+        using var host = NewHost();
+        var shelf = Box("Shelf", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.2f, 2f), mass: null);
+        host.RunSeconds(2f);
+        const int ignored = 9;
+        Physics.IgnoreLayerCollision(0, ignored);
+        try
+        {
+            shelf.layer = ignored;
+            host.Step();
+            var crate = Box("Crate", new Vector3(0f, 2.6f, 0f), Vector3.One);
+            host.RunSeconds(1f);
+            Assert.True(crate.transform.position.Y < 0f, $"crate at {crate.transform.position.Y}");
+        }
+        finally
+        {
+            Physics.IgnoreLayerCollision(0, ignored, false);
+        }
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1.6f, 2.3f)]
     [InlineData(1f, 0f, 0.3f, 0.8f)]

@@ -22,8 +22,7 @@ public static class MainPanel
     {
         FrontEndPanels.Register(FrontEndPanels.Main, Build);
         FrontEndPanels.Register(FrontEndPanels.Career, CareerPanel.Build);
-        FrontEndPanels.Register(FrontEndPanels.Store, parent => ComingPanel.Build(parent, "STORE",
-            "The store is coming: vehicles, colours, rider skins and nitro will be for sale here."));
+        StorePanel.Register();
         FrontEndPanels.Register(FrontEndPanels.DailyReward, parent => ComingPanel.Build(parent, "DAILY REWARD",
             "The daily reward is coming: a bonus of coins for every day you come back."));
         FrontEndPanels.Register(FrontEndPanels.Online, OnlineEntryPanel.Build);

@@ -85,6 +85,22 @@ public class LevelLintTests : IDisposable
         Assert.InRange(distance, MinRaceDistance, MaxRaceDistance);
     }
 
+    [Fact]
+    public void CanyonLevel_HasWallsAtTheRunOffsEdge_AndSolidProps()
+    {
+        Assert.True(RaceStart.LoadRace(6));
+        _sandbox.Host.Step(2);
+        Physics.SyncTransforms();
+        Assert.NotNull(SceneObject.Find("BarrierCollision"));
+        var props = SceneObject.Find("PropColliders")!.transform;
+        Assert.True(props.childCount > 50);
+        // A kart running wide across the run-off meets the wall, not open desert.
+        var p = PlayerCar.pointList![20];
+        var right = RoadBuilder.RightOf(PlayerCar.pointList[21] - PlayerCar.pointList[19]);
+        Assert.True(Physics.Raycast(p + new Vector3(0, -1.5f, 0), right, out var hit, RaceScene.BarrierOffset + 10f));
+        Assert.Equal("BarrierCollision", hit.collider.gameObject.name);
+    }
+
     /// <summary>A ray down from above the point meets static ground within a unit of the point's height.</summary>
     private static bool OnRoad(Vector3 p)
     {
