@@ -108,7 +108,6 @@ public sealed partial class GameManager : ByteUtils
     public static float onlineTime;
     public static int readyPlayers;
     public static float lastSync;
-    public static PlayerCar? localPlayer;
     /// <summary>The mixer carrying the engines' level "EngineVolumen", taken from the first kart.</summary>
     public static Engine.Audio.AudioMixer? mixerS;
 
@@ -332,6 +331,7 @@ public sealed partial class GameManager : ByteUtils
         Frontend.Loading.Loading_Manager.instance.Load_Level(levelnum, 0f, true, false);
     }
 
+    // The race menu's sound button will toggle it (front end); the karts' sources read mute.
     public void muteF() => mute = !mute;
 
     /// <summary>The attack button: the local player throws the attack in hand.</summary>
@@ -350,12 +350,6 @@ public sealed partial class GameManager : ByteUtils
         if (!held || AttackIcon is null || AttackSprites.Length == 0) return;
         var sprite = AttackSprites[Math.Min(Items.ThrowObjects.HeldKind, AttackSprites.Length - 1)];
         if (AttackIcon.sprite != sprite) AttackIcon.sprite = sprite;
-    }
-
-    /// <summary>The graphics quality slider: the level below its value.</summary>
-    public void setquality(float q)
-    {
-        if (float.IsFinite(q)) Engine.Rendering.QualitySettings.SetQualityLevel(Mathf.FloorToInt(q));
     }
 
     public void sethorizontal(float h) => PlayerCar.horizontalS = h;
