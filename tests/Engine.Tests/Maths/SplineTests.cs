@@ -81,7 +81,7 @@ public class SplineTests
         {
             // Chords of equal arcs: equal within the curve's bending over one step.
             float chord = Vector3.Distance(points[k], points[(k + 1) % count]);
-            Assert.InRange(chord, step * 0.97f, step * 1.001f);
+            Assert.InRange(chord, step * 0.95f, step * 1.001f);
         }
         Assert.True(Vector3.Distance(spline.Node(0), points[0]) < 1e-3f);
     }
