@@ -48,11 +48,8 @@ public static partial class RaceScene
         hundredths.raycastTarget = false;
         clock.gameObject.AddComponent<Chronometer>().hundredthsText = hundredths;
 
-        var wrong = UIFactory.CreateText(root, "WrongWay", "WRONG WAY!", 64f, TextAlign.MiddleCenter, new Color(1f, 0.25f, 0.2f), new Vector2(600f, 100f));
-        wrong.bold = true;
-        wrong.raycastTarget = false;
-        wrong.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(600f, 100f));
-        gm.WrongWayText = wrong.gameObject;
+        gm.WrongWayText = BuildWrongWay(root);
+        BuildNotice(root);
         BuildProgressHud(root);
 
         gm.DefaultControlsPanel = DefaultPanel(root, gm);
@@ -61,6 +58,39 @@ public static partial class RaceScene
         KeepKeysForDriving(canvas);
         canvas.gameObject.AddComponent<TouchControlsVisibility>().panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
         BuildKeyHints(root);
+    }
+
+    /// <summary>White on a red plate at the top middle, above the road's horizon: read at a glance, not a word at a time.</summary>
+    private static SceneObject BuildWrongWay(Transform root)
+    {
+        var size = new Vector2(520f, 92f);
+        var plate = UIFactory.CreateImage(root, "WrongWay", new Color(0.78f, 0.08f, 0.06f, 0.88f), size: size);
+        plate.raycastTarget = false;
+        plate.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -100f), size);
+        var text = UIFactory.CreateText(plate.transform, "Text", "WRONG WAY!", 64f, TextAlign.MiddleCenter, Color.white);
+        text.rectTransform.Stretch();
+        text.bold = true;
+        text.raycastTarget = false;
+        plate.gameObject.SetActive(false);
+        return plate.gameObject;
+    }
+
+    /// <summary>The reset and final-lap notice, at the top middle between the place panel and the clock.</summary>
+    private static void BuildNotice(Transform root)
+    {
+        var size = new Vector2(360f, 64f);
+        var plate = UIFactory.CreateImage(root, "NoticePlate", new Color(0f, 0f, 0f, 0.5f), size: size);
+        plate.raycastTarget = false;
+        plate.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), size);
+        var text = UIFactory.CreateText(plate.transform, "Notice", string.Empty, 40f, TextAlign.MiddleCenter, new Color(1f, 0.86f, 0.2f));
+        text.rectTransform.Stretch();
+        text.bold = true;
+        text.raycastTarget = false;
+        // The behaviour lives beside the plate so it keeps running while the plate is hidden.
+        var notice = UIFactory.CreateRect(root, "RaceNotice").gameObject.AddComponent<RaceNotice>();
+        notice.text = text;
+        notice.plate = plate.gameObject;
+        plate.gameObject.SetActive(false);
     }
 
     /// <summary>
