@@ -56,7 +56,9 @@ public static partial class RaceScene
         gm.AutoControlsPanel = AutoPanel(root);
         BuildPauseButton(root);
         KeepKeysForDriving(canvas);
-        canvas.gameObject.AddComponent<TouchControlsVisibility>().panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
+        var touch = canvas.gameObject.AddComponent<TouchControlsVisibility>();
+        touch.panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
+        BuildSpeed(root, touch);
         BuildKeyHints(root);
     }
 
@@ -73,6 +75,43 @@ public static partial class RaceScene
         text.raycastTarget = false;
         plate.gameObject.SetActive(false);
         return plate.gameObject;
+    }
+
+    /// <summary>
+    /// The speed in the lower-right corner, beside the kart and below the horizon's road; it stands above the
+    /// pedals while the on-screen controls show.
+    /// </summary>
+    private static void BuildSpeed(Transform root, TouchControlsVisibility touch)
+    {
+        var size = new Vector2(210f, 86f);
+        var rest = new Vector2(-16f, 16f);
+        var back = UIFactory.CreateImage(root, "Speed", new Color(0f, 0f, 0f, 0.35f), size: size);
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), rest, size);
+        var value = UIFactory.CreateText(back.transform, "Value", "0", 48f, TextAlign.MiddleRight, Color.white);
+        value.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(8f, -4f), new Vector2(120f, 56f));
+        value.bold = true;
+        value.raycastTarget = false;
+        var unit = UIFactory.CreateText(back.transform, "Unit", SpeedText.Unit, 24f, TextAlign.MiddleLeft, new Color(1f, 0.86f, 0.2f));
+        unit.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -12f), new Vector2(70f, 44f));
+        unit.raycastTarget = false;
+        var track = UIFactory.CreateImage(back.transform, "GaugeTrack", new Color(1f, 1f, 1f, 0.2f), size: new Vector2(190f, 14f));
+        track.raycastTarget = false;
+        track.rectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(190f, 14f));
+        var fill = UIFactory.CreateImage(track.transform, "Gauge", new Color(1f, 0.86f, 0.2f), size: new Vector2(190f, 14f));
+        fill.rectTransform.Stretch();
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        var readout = back.gameObject.AddComponent<SpeedReadout>();
+        readout.text = value;
+        readout.gauge = fill;
+        readout.panel = back.rectTransform;
+        readout.restPosition = rest;
+        // Above the GAS area's top edge.
+        readout.liftedPosition = new Vector2(-16f, 232f);
+        readout.lifted = () => touch.shown;
     }
 
     /// <summary>The reset and final-lap notice, at the top middle between the place panel and the clock.</summary>
