@@ -63,7 +63,6 @@ public static class GameReset
         GameManager.onlineTime = 0f;
         GameManager.readyPlayers = 0;
         GameManager.lastSync = 0f;
-        GameManager.localPlayer = null;
         GameManager.namePromptShowing = false;
         GameManager.mixerS = null;
 

@@ -12,7 +12,7 @@ public sealed class getcoin : Behaviour
     public bool upup;
     public float ySpeed;
 
-    private Action? _startFlying, _vanish;
+    private float _collectedAt;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -24,20 +24,21 @@ public sealed class getcoin : Behaviour
         coin.gotCoint();
         kart.Anim?.Trick();
         FlyAway.Attach(gameObject, kart);
-        Invoke(_startFlying ??= StartFlying, FlyAway.SpinAfter);
-        Invoke(_vanish ??= Vanish, FlyAway.GoneAfter);
+        _collectedAt = Time.time;
     }
 
     private void StartFlying()
     {
         upup = true;
-        if (GetComponent<Spin>() is { } spin) spin.rate = FlyAway.SpinRate;
+        if (GetComponentInChildren<Spin>() is { } spin) spin.rate = FlyAway.SpinRate;
     }
-
-    private void Vanish() => gameObject.SetActive(false);
 
     protected override void Update()
     {
+        if (!collected) return;
+        float t = Time.time - _collectedAt;
+        if (!upup && t >= FlyAway.SpinAfter) StartFlying();
         if (upup) FlyAway.Step(transform, ref ySpeed, Time.deltaTime);
+        if (t >= FlyAway.GoneAfter) gameObject.SetActive(false);
     }
 }
