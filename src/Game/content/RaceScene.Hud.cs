@@ -59,6 +59,7 @@ public static partial class RaceScene
         var touch = canvas.gameObject.AddComponent<TouchControlsVisibility>();
         touch.panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
         BuildSpeed(root, touch);
+        BuildMinimap(root, touch);
         BuildKeyHints(root);
     }
 
@@ -112,6 +113,31 @@ public static partial class RaceScene
         // Above the GAS area's top edge.
         readout.liftedPosition = new Vector2(-16f, 232f);
         readout.lifted = () => touch.shown;
+    }
+
+    /// <summary>
+    /// The minimap in the lower-left corner, beside the kart and under the horizon, so it never hides the road
+    /// ahead; it stands above the steering arrows while the on-screen controls show.
+    /// </summary>
+    private static void BuildMinimap(Transform root, TouchControlsVisibility touch)
+    {
+        var size = new Vector2(230f, 170f);
+        var rest = new Vector2(16f, 16f);
+        var back = UIFactory.CreateImage(root, "Minimap", new Color(0f, 0f, 0f, 0.3f), size: size);
+        back.raycastTarget = false;
+        back.rectTransform.Place(Vector2.Zero, Vector2.Zero, rest, size);
+        var outline = UIFactory.CreateImage(back.transform, "Outline", new Color(1f, 1f, 1f, 0f), size: size);
+        outline.rectTransform.Stretch();
+        outline.raycastTarget = false;
+        var map = back.gameObject.AddComponent<Minimap>();
+        map.outline = outline;
+        map.area = back.rectTransform;
+        map.size = size;
+        map.panel = back.rectTransform;
+        map.restPosition = rest;
+        // Above the steering arrows' top edge.
+        map.liftedPosition = new Vector2(16f, 196f);
+        map.lifted = () => touch.shown;
     }
 
     /// <summary>The reset and final-lap notice, at the top middle between the place panel and the clock.</summary>
