@@ -7,6 +7,7 @@ public static class LevelTable
         ValleyLevels.All,
         CanyonLevels.All,
         SnowLevels.All,
+        VolcanicLevels.All,
         new[] { LevelContent.TimeTrial });
 
     private static LevelContent[] Concat(params LevelContent[][] parts) => parts.SelectMany(p => p).ToArray();
