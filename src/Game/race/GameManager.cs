@@ -240,6 +240,20 @@ public sealed partial class GameManager : ByteUtils
         Log.Error(StartRefusal);
     }
 
+    /// <summary>The local kart's place: online, once it has finished, its place in the finishing order.</summary>
+    private int PlaceOf(PlayerCar car)
+    {
+        if (multiplayer && car.finished)
+        {
+            var order = MultiplayerStandings.standings;
+            for (int i = 0; i < order.Count; i++)
+            {
+                if (order[i].Id == car.playerId) return i + 1;
+            }
+        }
+        return car.GetCarPosition(cars!);
+    }
+
     protected override void Update()
     {
         if (cars is not null)
@@ -247,7 +261,7 @@ public sealed partial class GameManager : ByteUtils
             for (int i = 0; i < cars.Length; i++)
             {
                 var car = cars[i];
-                if (car.IsAlive() && car.Human && !car.Online) playerPosition = car.GetCarPosition(cars);
+                if (car.IsAlive() && car.Human && !car.Online) playerPosition = PlaceOf(car);
             }
         }
         if (isStarted && StartRefusal is null) count -= Time.deltaTime;
