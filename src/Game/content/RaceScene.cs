@@ -150,6 +150,7 @@ public static partial class RaceScene
         car.maxSpeedToTurn = body.MaxSpeedToTurn;
         car.YSpeedLimit = body.YSpeedLimit;
         DressKart(kart, vehicleType, colors);
+        kart.AddComponent<Race.Hud.MinimapColor>().color = colors.Body;
         AttachSkin(kart);
         return kart;
     }
