@@ -110,12 +110,18 @@ public sealed class GPGTests
         PlayerKeys.userName.Set("Racer");
         var service = (LocalGamesService)GamesServices.Current;
         service.Store.Post(ServiceSettings.TimeTrialLeaderboard, "Racer", 75_000, new DateTime(2026, 3, 1));
-        var screen = PanelManager.Inst!.GetByName(FrontEndPanels.Leaderboard)!.GetComponent<GPG>()!;
+        var page = PanelManager.Inst!.GetByName(FrontEndPanels.Leaderboard)!;
+        var screen = page.GetComponent<GPG>()!;
+        var signIn = page.transform.Find("SignInButton")!.GetComponent<Button>()!;
+        PanelManager.Inst.JustOpenPanel(page);
+        sandbox.Host.RunSeconds(0.3f);
+        Assert.True(signIn.gameObject.activeSelf);
 
         screen.OnAddScoreToLeaderBoard();
         Assert.False(MessageBox.Instance.IsAlive() && MessageBox.Instance!.isShowing);
 
-        screen.SignIn();
+        signIn.onClick.Invoke();
+        Assert.False(signIn.gameObject.activeSelf);
         screen.OnAddScoreToLeaderBoard();
         sandbox.Host.RunSeconds(0.3f);
         Assert.Equal(GPG.PostedSuccess, MessageBox.Instance!.text!.text);

@@ -37,9 +37,9 @@ public static class LeaderboardPanel
         screen.lbCont = rows.transform;
         screen.statusText = MenuUI.Label(t, "Status", "", 28f, new Vector2(0f, -320f), new Vector2(1400f, 44f), MenuUI.Muted);
 
-        var signIn = MenuUI.MakeButton(t, "SignInButton", "SIGN IN", new Vector2(-420f, -420f), new Vector2(340f, 80f), screen.SignIn, MenuUI.QuietButton, 34f);
-        MenuUI.MakeButton(t, "PostBestButton", "POST MY BEST", new Vector2(420f, -420f), new Vector2(340f, 80f), screen.OnAddScoreToLeaderBoard, MenuUI.QuietButton, 34f);
         var login = panel.gameObject.AddComponent<GPG_Login>();
+        var signIn = MenuUI.MakeButton(t, "SignInButton", "SIGN IN", new Vector2(-420f, -420f), new Vector2(340f, 80f), () => screen.SignIn(login), MenuUI.QuietButton, 34f);
+        MenuUI.MakeButton(t, "PostBestButton", "POST MY BEST", new Vector2(420f, -420f), new Vector2(340f, 80f), screen.OnAddScoreToLeaderBoard, MenuUI.QuietButton, 34f);
         login.onSuccess = () => signIn.gameObject.SetActive(false);
         login.onFailed = () => signIn.gameObject.SetActive(true);
         panel.firstSelected = ComingPanel.BackButton(t, -420f);
