@@ -108,6 +108,9 @@ public static class GameReset
         Services.GPG.Reset();
         // The service holds the save folder it was made with; a test's new folder needs a new one.
         Services.GamesServices.Reset();
+        Services.ServiceSettings.Reset();
+        Services.CrossPromo.Reset();
+        Services.ExternalLinks.Reset();
     }
 
     private sealed class ResetHook : IEngineSystem

@@ -124,14 +124,15 @@ public sealed class GPG : Behaviour
         Refresh();
     }
 
-    /// <summary>The sign-in button: signs in and shows the outcome.</summary>
-    public void SignIn()
+    public const string SignInFailed = "Sign-in failed: choose your online name on the ONLINE page first.";
+
+    /// <summary>The sign-in button: signs in through the screen's login (which adopts the account name) and shows the outcome.</summary>
+    public void SignIn(GPG_Login? login = null)
     {
-        GamesServices.Current.SignIn(signedIn =>
-        {
-            if (!signedIn) MessageBox.Show("Sign-in failed: choose your online name on the ONLINE page first.", MessageBox.DefaultButton, null);
-            Refresh();
-        });
+        if (login is not null) login.LogIn();
+        else GamesServices.Current.SignIn(_ => { });
+        if (!GamesServices.Current.IsSignedIn) MessageBox.Show(SignInFailed, MessageBox.DefaultButton, null);
+        Refresh();
     }
 
     /// <summary>Fills the rows from the board; the rest stay empty.</summary>

@@ -2,7 +2,8 @@ namespace KartRace.Game.Services;
 
 /// <summary>
 /// Every outside address, identifier and provider choice of the services, in one place of the build. An empty
-/// address switches its feature off (its button or tile stays hidden); every address must be absolute http(s).
+/// address switches its feature off (its button, tile or window is not shown). Links must be absolute http(s);
+/// downloads (the promotion file and its picture) absolute https.
 /// </summary>
 public static class ServiceSettings
 {
@@ -15,24 +16,29 @@ public static class ServiceSettings
     /// <summary>The games service: "local" keeps the profile and the leaderboards on this machine.</summary>
     public const string GamesServiceProvider = "local";
 
-    /// <summary>The promotion file (picture address, a line feed, the link); empty: no promotion tile.</summary>
-    public static string CrossPromotionAddress { get; set; } = "";
+    /// <summary>The promotion file: the picture's address, a line feed, the address the tile opens.</summary>
+    public const string DefaultCrossPromotionAddress = "";
 
-    public static string StoreAddress { get; set; } = "";
-    public static string CommunityAddress { get; set; } = "";
-    public static string SocialAddress { get; set; } = "";
+    /// <summary>This game's store page, the maker's community (chat group) and social pages.</summary>
+    public const string DefaultStoreAddress = "", DefaultCommunityAddress = "", DefaultSocialAddress = "";
 
-    /// <summary>The documents the terms window links to.</summary>
-    public static string TermsAddress { get; set; } = "";
-    public static string PrivacyAddress { get; set; } = "";
+    /// <summary>The documents of the terms window; with neither, there is no terms window.</summary>
+    public const string DefaultTermsAddress = "", DefaultPrivacyAddress = "";
+
+    public static string CrossPromotionAddress { get; set; } = DefaultCrossPromotionAddress;
+    public static string StoreAddress { get; set; } = DefaultStoreAddress;
+    public static string CommunityAddress { get; set; } = DefaultCommunityAddress;
+    public static string SocialAddress { get; set; } = DefaultSocialAddress;
+    public static string TermsAddress { get; set; } = DefaultTermsAddress;
+    public static string PrivacyAddress { get; set; } = DefaultPrivacyAddress;
 
     public static void Reset()
     {
-        CrossPromotionAddress = "";
-        StoreAddress = "";
-        CommunityAddress = "";
-        SocialAddress = "";
-        TermsAddress = "";
-        PrivacyAddress = "";
+        CrossPromotionAddress = DefaultCrossPromotionAddress;
+        StoreAddress = DefaultStoreAddress;
+        CommunityAddress = DefaultCommunityAddress;
+        SocialAddress = DefaultSocialAddress;
+        TermsAddress = DefaultTermsAddress;
+        PrivacyAddress = DefaultPrivacyAddress;
     }
 }
