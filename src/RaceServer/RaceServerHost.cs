@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using KartRace.Protocol.Framing;
+using KartRace.Protocol.Messages;
 using KartRace.RaceServer.Connections;
 using KartRace.RaceServer.Matches;
 
@@ -15,6 +16,14 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
 {
     private static readonly TimeSpan HousekeepingInterval = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan DrainPoll = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan DrainLinger = TimeSpan.FromSeconds(5);
+
+    /// <summary>Why a connection is sent away while the server drains, as its disconnect line in the log says.</summary>
+    public const string DrainReason = "server going away: draining for shutdown";
+
+    /// <summary>The chat line players still waiting for a start get before the server closes their connection.</summary>
+    public const string FarewellText = "The server is shutting down. Please join another race.";
 
     private readonly RaceServerSettings _settings;
     private readonly Action<string> _log;
@@ -31,6 +40,8 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     private Task _loops = Task.CompletedTask;
     private long _lastConnectionId;
     private int _state; // 0 new, 1 running, 2 stopped
+    private volatile bool _draining;
+    private Task? _drain;
 
     /// <summary>Creates a server; <paramref name="log"/> gets one line per event (the console, time-stamped, by default).</summary>
     public RaceServerHost(RaceServerSettings settings, Action<string>? log = null)
@@ -52,6 +63,9 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>Bots this server has started, and how many are still connected; zero without bots.</summary>
     public (int made, int connected) BotCounts => _bots is { } bots ? (bots.Fleet.Made, bots.Fleet.Count) : (0, 0);
+
+    /// <summary>Set once a drain has begun: no new players, running races go on to their end.</summary>
+    public bool IsDraining => _draining;
 
     /// <summary>Matches with at least one player.</summary>
     public int MatchCount => _matchMaker.MatchCount;
@@ -111,8 +125,57 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         }
         catch (OperationCanceledException)
         {
-            // The normal way to end a run.
+            // The normal way to end a run: drain, then stop.
         }
+        await DrainAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Retires the server gracefully, then stops it: no new connections or matches, players still waiting for a
+    /// start are told the server is going away and closed, running races go on until their standings are out or
+    /// <paramref name="timeout"/> (<see cref="RaceServerSettings.DrainTimeout"/> by default) has passed.
+    /// Safe to call more than once and from any thread; every call waits for the same drain.
+    /// </summary>
+    public Task DrainAsync(TimeSpan? timeout = null)
+    {
+        lock (_connectionsGate)
+        {
+            return _drain ??= Task.Run(() => RunDrainAsync(timeout ?? _settings.DrainTimeout));
+        }
+    }
+
+    private async Task RunDrainAsync(TimeSpan timeout)
+    {
+        if (Volatile.Read(ref _state) != 1)
+        {
+            await StopAsync().ConfigureAwait(false);
+            return;
+        }
+        _draining = true;
+        Span<byte> buffer = stackalloc byte[_settings.MaxFrameLength];
+        var farewell = new FrameBuilder(buffer, msgCode.chat).String(FarewellText).Complete();
+        var sentAway = _matchMaker.BeginDrain(farewell, DrainReason);
+        var running = _matchMaker.RacesRunning();
+        _log($"draining: {running} races running, {sentAway} waiting players sent away, new players refused; time-out {timeout.TotalSeconds:0.#} s");
+
+        var watch = Stopwatch.StartNew();
+        while (running > 0 && watch.Elapsed < timeout && Volatile.Read(ref _state) == 1)
+        {
+            await Task.Delay(DrainPoll).ConfigureAwait(false);
+            running = _matchMaker.RacesRunning();
+        }
+        if (running == 0)
+        {
+            // The standings are out; let players read them and leave on their own before their connections close.
+            var lingerUntil = watch.Elapsed + DrainLinger;
+            while (_matchMaker.MatchCount > 0 && watch.Elapsed < lingerUntil && watch.Elapsed < timeout && Volatile.Read(ref _state) == 1)
+            {
+                await Task.Delay(DrainPoll).ConfigureAwait(false);
+            }
+        }
+        _log(running == 0
+            ? $"drained in {watch.Elapsed.TotalSeconds:0.#} s: every race has ended"
+            : $"drain time-out after {watch.Elapsed.TotalSeconds:0.#} s: {running} races cut short");
         await StopAsync().ConfigureAwait(false);
     }
 
@@ -193,8 +256,8 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
             socket.Dispose();
             return;
         }
-        var refusal = _stopping.IsCancellationRequested
-            ? Refusal.ServerFull
+        var refusal = _stopping.IsCancellationRequested || _draining
+            ? Refusal.Draining
             : _admission.TryAdmit(remote.Address, Stopwatch.GetTimestamp());
         if (refusal != Refusal.None)
         {
@@ -274,7 +337,10 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
                 {
                     scratch.AddRange(_connections);
                 }
-                _bots?.Check();
+                if (!_draining)
+                {
+                    _bots?.Check();
+                }
                 var now = Stopwatch.GetTimestamp();
                 for (var i = 0; i < scratch.Count; i++)
                 {

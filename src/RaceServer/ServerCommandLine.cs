@@ -99,6 +99,12 @@ public static class ServerCommandLine
         DefaultValueFactory = _ => Defaults.StartBots,
     };
 
+    private static readonly Option<double> DrainSeconds = new("--drain-timeout")
+    {
+        Description = "seconds running races may go on after SIGTERM before the server stops anyway",
+        DefaultValueFactory = _ => Defaults.DrainTimeout.TotalSeconds,
+    };
+
     /// <summary>The root command; its action runs the server until Ctrl+C.</summary>
     public static RootCommand Build()
     {
@@ -106,6 +112,7 @@ public static class ServerCommandLine
         {
             Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate,
             MaxConnections, MaxPerAddress, ConnectRate, MaxGarbage, Welcome, BotsAfter, Bots,
+            DrainSeconds,
         };
         root.SetAction(RunAsync);
         return root;
@@ -143,6 +150,7 @@ public static class ServerCommandLine
             WelcomeText = parsed.GetValue(Welcome) ?? "",
             BotsAfter = parsed.GetValue(BotsAfter) is double seconds ? TimeSpan.FromSeconds(seconds) : Defaults.BotsAfter,
             StartBots = parsed.GetValue(Bots),
+            DrainTimeout = TimeSpan.FromSeconds(parsed.GetValue(DrainSeconds)),
         };
         settings.Validate();
         return settings;

@@ -17,6 +17,7 @@ public sealed class ServerStats
     private long _refusedServerFull;
     private long _refusedAddressFull;
     private long _refusedConnectRate;
+    private long _refusedDraining;
 
     /// <summary>Connections accepted and admitted.</summary>
     public long Connections => Interlocked.Read(ref _connections);
@@ -54,8 +55,11 @@ public sealed class ServerStats
     /// <summary>Connections refused because their address connected too often.</summary>
     public long RefusedConnectRate => Interlocked.Read(ref _refusedConnectRate);
 
+    /// <summary>Connections refused because the server was draining for shutdown.</summary>
+    public long RefusedDraining => Interlocked.Read(ref _refusedDraining);
+
     /// <summary>Every refused connection.</summary>
-    public long Refused => RefusedServerFull + RefusedAddressFull + RefusedConnectRate;
+    public long Refused => RefusedServerFull + RefusedAddressFull + RefusedConnectRate + RefusedDraining;
 
     internal void AddRefused(Refusal refusal)
     {
@@ -69,6 +73,9 @@ public sealed class ServerStats
                 break;
             case Refusal.ConnectRate:
                 Interlocked.Increment(ref _refusedConnectRate);
+                break;
+            case Refusal.Draining:
+                Interlocked.Increment(ref _refusedDraining);
                 break;
         }
     }

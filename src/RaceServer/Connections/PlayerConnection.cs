@@ -249,7 +249,11 @@ internal sealed class PlayerConnection
                 return FrameStep.Stop;
             }
             Opened = true;
-            matchMaker.Join(this);
+            if (!matchMaker.Join(this))
+            {
+                Close(RaceServerHost.DrainReason);
+                return FrameStep.Stop;
+            }
             return FrameStep.Processed;
         }
         if (frame[0] == _settings.Opening.Magic)
