@@ -5,6 +5,7 @@ using KartRace.Protocol.Framing;
 using KartRace.Protocol.Messages;
 using KartRace.RaceServer.Connections;
 using KartRace.RaceServer.Matches;
+using KartRace.RaceServer.Monitoring;
 
 namespace KartRace.RaceServer;
 
@@ -41,6 +42,7 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     private long _lastConnectionId;
     private int _state; // 0 new, 1 running, 2 stopped
     private volatile bool _draining;
+    private HealthEndpoint? _health;
     private Task? _drain;
 
     /// <summary>Creates a server; <paramref name="log"/> gets one line per event (the console, time-stamped, by default).</summary>
@@ -63,6 +65,12 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>Bots this server has started, and how many are still connected; zero without bots.</summary>
     public (int made, int connected) BotCounts => _bots is { } bots ? (bots.Fleet.Made, bots.Fleet.Count) : (0, 0);
+
+    /// <summary>Listening and taking new players: not before the start, while draining or after the stop.</summary>
+    public bool IsReady => Volatile.Read(ref _state) == 1 && !_draining;
+
+    /// <summary>The HTTP endpoint's address (<c>http://host:port/</c>) when <see cref="RaceServerSettings.HttpPort"/> is set.</summary>
+    public string? HttpPrefix => _health?.Prefix;
 
     /// <summary>Set once a drain has begun: no new players, running races go on to their end.</summary>
     public bool IsDraining => _draining;
@@ -100,8 +108,29 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
             listener.Dispose();
             throw;
         }
+        if (_settings.HttpPort is { } httpPort)
+        {
+            var metrics = new ServerMetrics(Stats, CurrentState);
+            var health = new HealthEndpoint(_settings.HttpAddress, httpPort, metrics.Registry, () => IsReady, _log);
+            try
+            {
+                health.Start();
+            }
+            catch
+            {
+                listener.Dispose();
+                health.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                throw;
+            }
+            Stats.Latency = metrics;
+            _health = health;
+        }
         _listener = listener;
         _log($"listening on {LocalEndPoint}");
+        if (_health is not null)
+        {
+            _log($"health and metrics on {_health.Prefix} (healthz, readyz, metrics)");
+        }
         if (_settings.BotsAfter is not null || _settings.StartBots > 0)
         {
             _bots = new BotFiller(_settings, _matchMaker, LocalEndPoint!, _log);
@@ -140,6 +169,11 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     {
         lock (_connectionsGate)
         {
+            if (_drain is null && Volatile.Read(ref _state) == 1)
+            {
+                // At once, so readiness and new connections change before the call returns.
+                _draining = true;
+            }
             return _drain ??= Task.Run(() => RunDrainAsync(timeout ?? _settings.DrainTimeout));
         }
     }
@@ -151,7 +185,6 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
             await StopAsync().ConfigureAwait(false);
             return;
         }
-        _draining = true;
         Span<byte> buffer = stackalloc byte[_settings.MaxFrameLength];
         var farewell = new FrameBuilder(buffer, msgCode.chat).String(FarewellText).Complete();
         var sentAway = _matchMaker.BeginDrain(farewell, DrainReason);
@@ -211,6 +244,17 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         {
             _log($"stopped; {ConnectionCount} connections still closing");
         }
+        if (_health is not null)
+        {
+            // Last: liveness holds until the very end of a drain.
+            await _health.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private ServerState CurrentState()
+    {
+        var (waiting, running) = _matchMaker.CountByState();
+        return new ServerState(ConnectionCount, waiting, running, _draining);
     }
 
     /// <inheritdoc />

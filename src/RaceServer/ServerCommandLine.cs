@@ -105,6 +105,17 @@ public static class ServerCommandLine
         DefaultValueFactory = _ => Defaults.DrainTimeout.TotalSeconds,
     };
 
+    private static readonly Option<int?> HttpPort = new("--http-port")
+    {
+        Description = "port for /healthz, /readyz and /metrics over HTTP (default: off)",
+    };
+
+    private static readonly Option<string> HttpHost = new("--http-host")
+    {
+        Description = "address the HTTP port listens on",
+        DefaultValueFactory = _ => Defaults.HttpAddress.ToString(),
+    };
+
     /// <summary>The root command; its action runs the server until Ctrl+C.</summary>
     public static RootCommand Build()
     {
@@ -112,7 +123,7 @@ public static class ServerCommandLine
         {
             Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate,
             MaxConnections, MaxPerAddress, ConnectRate, MaxGarbage, Welcome, BotsAfter, Bots,
-            DrainSeconds,
+            DrainSeconds, HttpPort, HttpHost,
         };
         root.SetAction(RunAsync);
         return root;
@@ -151,6 +162,8 @@ public static class ServerCommandLine
             BotsAfter = parsed.GetValue(BotsAfter) is double seconds ? TimeSpan.FromSeconds(seconds) : Defaults.BotsAfter,
             StartBots = parsed.GetValue(Bots),
             DrainTimeout = TimeSpan.FromSeconds(parsed.GetValue(DrainSeconds)),
+            HttpPort = parsed.GetValue(HttpPort),
+            HttpAddress = IPAddress.Parse(parsed.GetValue(HttpHost) ?? ""),
         };
         settings.Validate();
         return settings;
@@ -177,6 +190,11 @@ public static class ServerCommandLine
         catch (System.Net.Sockets.SocketException error)
         {
             Console.Error.WriteLine($"cannot listen on port {settings.Port}: {error.Message}");
+            return 1;
+        }
+        catch (HttpListenerException error)
+        {
+            Console.Error.WriteLine($"cannot listen for HTTP on port {settings.HttpPort}: {error.Message}");
             return 1;
         }
         return 0;

@@ -18,6 +18,17 @@ public sealed class ServerStats
     private long _refusedAddressFull;
     private long _refusedConnectRate;
     private long _refusedDraining;
+    private long _bytesIn;
+    private long _bytesOut;
+
+    /// <summary>Bytes received from clients.</summary>
+    public long BytesIn => Interlocked.Read(ref _bytesIn);
+
+    /// <summary>Bytes written to clients.</summary>
+    public long BytesOut => Interlocked.Read(ref _bytesOut);
+
+    /// <summary>Where each relay's time goes, when metrics are on; null otherwise.</summary>
+    internal Monitoring.ServerMetrics? Latency { get; set; }
 
     /// <summary>Connections accepted and admitted.</summary>
     public long Connections => Interlocked.Read(ref _connections);
@@ -103,6 +114,10 @@ public sealed class ServerStats
     internal void AddIgnored() => Interlocked.Increment(ref _ignoredFrames);
 
     internal void AddRelayed() => Interlocked.Increment(ref _relayedFrames);
+
+    internal void AddBytesIn(long bytes) => Interlocked.Add(ref _bytesIn, bytes);
+
+    internal void AddBytesOut(long bytes) => Interlocked.Add(ref _bytesOut, bytes);
 
     internal void AddThrottled() => Interlocked.Increment(ref _throttled);
 }

@@ -111,6 +111,27 @@ internal sealed class MatchMaker
         return sentAway;
     }
 
+    /// <summary>Matches with players, by whether they have started.</summary>
+    public (int waiting, int running) CountByState()
+    {
+        int waiting = 0, running = 0;
+        lock (_gate)
+        {
+            for (var i = 0; i < _matches.Count; i++)
+            {
+                if (_matches[i].Started)
+                {
+                    running++;
+                }
+                else
+                {
+                    waiting++;
+                }
+            }
+        }
+        return (waiting, running);
+    }
+
     /// <summary>Started matches that still have players and whose race is not over.</summary>
     public int RacesRunning()
     {
