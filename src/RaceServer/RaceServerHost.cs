@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using KartRace.Protocol.Framing;
 using KartRace.Protocol.Messages;
 using KartRace.RaceServer.Connections;
+using KartRace.RaceServer.Fleet;
 using KartRace.RaceServer.Matches;
 using KartRace.RaceServer.Monitoring;
 
@@ -43,6 +44,7 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     private int _state; // 0 new, 1 running, 2 stopped
     private volatile bool _draining;
     private HealthEndpoint? _health;
+    private AgonesLifecycle? _agones;
     private Task? _drain;
 
     /// <summary>Creates a server; <paramref name="log"/> gets one line per event (the console, time-stamped, by default).</summary>
@@ -137,10 +139,16 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
             _admission.ExemptFromAddressLimits(_bots.Source);
             _bots.AddStartBots(_settings.StartBots);
         }
+        if (_settings.Agones)
+        {
+            _agones = new AgonesLifecycle(_settings.AgonesAddress, _settings.AgonesHealthInterval, () => MatchCount > 0, () => _draining, _log);
+        }
+        var agones = _agones;
         _loops = Task.WhenAll(
             Task.Run(AcceptLoopAsync),
             Task.Run(SyncLoopAsync),
-            Task.Run(HousekeepingLoopAsync));
+            Task.Run(HousekeepingLoopAsync),
+            agones is null ? Task.CompletedTask : Task.Run(() => agones.RunAsync(_stopping.Token)));
         return Task.CompletedTask;
     }
 
@@ -243,6 +251,11 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         catch (TimeoutException)
         {
             _log($"stopped; {ConnectionCount} connections still closing");
+        }
+        if (_agones is not null)
+        {
+            await _agones.ShutdownAsync().ConfigureAwait(false);
+            _agones.Dispose();
         }
         if (_health is not null)
         {

@@ -116,6 +116,17 @@ public static class ServerCommandLine
         DefaultValueFactory = _ => Defaults.HttpAddress.ToString(),
     };
 
+    private static readonly Option<bool> Agones = new("--agones")
+    {
+        Description = "follow the fleet lifecycle of the Agones SDK sidecar (ready, health, allocate, shutdown)",
+    };
+
+    private static readonly Option<int> AgonesPort = new("--agones-port")
+    {
+        Description = "port of the SDK sidecar's REST interface on localhost (default: AGONES_SDK_HTTP_PORT, else 9358)",
+        DefaultValueFactory = _ => int.TryParse(Environment.GetEnvironmentVariable("AGONES_SDK_HTTP_PORT"), NumberStyles.None, CultureInfo.InvariantCulture, out var port) ? port : 9358,
+    };
+
     /// <summary>The root command; its action runs the server until Ctrl+C.</summary>
     public static RootCommand Build()
     {
@@ -123,7 +134,7 @@ public static class ServerCommandLine
         {
             Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate,
             MaxConnections, MaxPerAddress, ConnectRate, MaxGarbage, Welcome, BotsAfter, Bots,
-            DrainSeconds, HttpPort, HttpHost,
+            DrainSeconds, HttpPort, HttpHost, Agones, AgonesPort,
         };
         root.SetAction(RunAsync);
         return root;
@@ -164,6 +175,8 @@ public static class ServerCommandLine
             DrainTimeout = TimeSpan.FromSeconds(parsed.GetValue(DrainSeconds)),
             HttpPort = parsed.GetValue(HttpPort),
             HttpAddress = IPAddress.Parse(parsed.GetValue(HttpHost) ?? ""),
+            Agones = parsed.GetValue(Agones),
+            AgonesAddress = new Uri($"http://localhost:{parsed.GetValue(AgonesPort)}/"),
         };
         settings.Validate();
         return settings;
