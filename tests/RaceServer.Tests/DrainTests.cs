@@ -75,9 +75,13 @@ public sealed class DrainTests
     {
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // RACE_SERVER_DLL points this at a published build (the container's binary) instead of the one built here.
+        var dll = Environment.GetEnvironmentVariable("RACE_SERVER_DLL") is { Length: > 0 } published
+            ? published
+            : Path.Combine(AppContext.BaseDirectory, "KartRace.RaceServer.dll");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "KartRace.RaceServer.dll"), "--bind", "127.0.0.1", "--port", "0", "--drain-timeout", "120" },
+            ArgumentList = { dll, "--bind", "127.0.0.1", "--port", "0", "--drain-timeout", "120" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
