@@ -91,6 +91,8 @@ public static class GameReset
         Store.PlayReady = false;
         Store.timeTrial = false;
         Store.instance = null;
+        MainMenu.FromStore = false;
+        selectLevels.instance = null;
         Store.openStoreInmediatelly = false;
         Store.LevelToLoad = 1;
         MainMenu.SelectedLevel = 0;

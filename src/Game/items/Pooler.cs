@@ -46,8 +46,15 @@ public sealed class Pooler : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>How often copies past their fallback lifetime are looked for, in seconds.</summary>
+    public const float ReclaimInterval = 0.25f;
+
+    private float _nextReclaim;
+
     protected override void Update()
     {
+        if (Engine.Timing.Time.time < _nextReclaim) return;
+        _nextReclaim = Engine.Timing.Time.time + ReclaimInterval;
         for (int i = 0; i < PooledObjects.Count; i++) PooledObjects[i].Reclaim();
     }
 

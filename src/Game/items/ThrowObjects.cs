@@ -30,6 +30,9 @@ public sealed class ThrowObjects : Behaviour
     /// <summary>The kind in hand as stored, held to 0..2 whatever the save says.</summary>
     public static int HeldKind => Math.Clamp(PlayerKeys.AttackNo.Get(), 0, Kinds - 1);
 
+    // PERF: a few dozen lie on the track; each wakes its frame step only once collected (notices come regardless).
+    protected override void Awake() => enabled = false;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (collected) return;
@@ -41,6 +44,7 @@ public sealed class ThrowObjects : Behaviour
         FlyAway.Attach(gameObject, kart);
         attackCount = 1;
         _collectedAt = Time.time;
+        enabled = true;
         PlayerKeys.AttackNo.Set(KindRandom.NextRange(0, Kinds));
     }
 

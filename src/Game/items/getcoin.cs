@@ -14,6 +14,9 @@ public sealed class getcoin : Behaviour
 
     private float _collectedAt;
 
+    // PERF: a few dozen lie on the track; each wakes its frame step only once collected (notices come regardless).
+    protected override void Awake() => enabled = false;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (collected) return;
@@ -25,6 +28,7 @@ public sealed class getcoin : Behaviour
         kart.Anim?.Trick();
         FlyAway.Attach(gameObject, kart);
         _collectedAt = Time.time;
+        enabled = true;
     }
 
     private void StartFlying()

@@ -37,24 +37,31 @@ public static class StorePanel
         store.T_Money = MenuUI.Label(t, "Money", "", 44f, new Vector2(700f, 440f), new Vector2(420f, 70f), MenuUI.Title, TextAlign.MiddleRight, bold: true);
 
         var kartCard = Card(t, "VehicleCard", 200f, 250f);
-        var prevKart = Arrows(kartCard, "Kart", store.OnPrevious_Kart, store.OnNext_Kart, 70f, out store.T_Kart);
+        var prevKart = Arrows(kartCard, "Kart", store.OnPrevious_Kart, store.OnNext_Kart, 70f, out store.T_Kart, out var nextKart);
         store.T_PriceKart = Caption(kartCard, "KartPrice", -4f);
         store.ButtonKart = MenuUI.MakeButton(kartCard, "KartAction", "SELECT", new Vector2(-130f, -80f), Action, store.SelectOrPurchaseKart);
         store.statesManager = Stats(kartCard);
 
         var colourCard = Card(t, "ColourCard", -70f, 250f);
-        Arrows(colourCard, "Colour", store.OnPrevious_ATV, store.OnNext_ATV, 70f, out store.T_Colour);
+        var prevColour = Arrows(colourCard, "Colour", store.OnPrevious_ATV, store.OnNext_ATV, 70f, out store.T_Colour, out var nextColour);
         store.T_PriceATV = Caption(colourCard, "ColourPrice", -4f);
         store.ButtonATV = MenuUI.MakeButton(colourCard, "ColourAction", "SELECT", new Vector2(0f, -80f), Action, store.SelectOrPurchaseATV);
 
         var riderCard = Card(t, "RiderCard", -340f, 250f);
-        Arrows(riderCard, "Rider", store.OnPrevious_Player, store.OnNext_Player, 70f, out store.T_Player);
+        var prevRider = Arrows(riderCard, "Rider", store.OnPrevious_Player, store.OnNext_Player, 70f, out store.T_Player, out var nextRider);
         store.T_PricePlayer = Caption(riderCard, "RiderPrice", -4f);
         store.ButtonPlayer = MenuUI.MakeButton(riderCard, "RiderAction", "SELECT", new Vector2(0f, -80f), Action, store.SelectOrPurchasePlayer);
 
         store.T_Nitro = MenuUI.Label(t, Store.NitroCounterName + "Label", "", 36f, new Vector2(700f, 360f), new Vector2(420f, 56f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
-        MenuUI.MakeButton(t, "NitroButton", "BUY NITRO  " + StoreRules.NitroPrice + " coins", new Vector2(620f, -440f), new Vector2(560f, 86f), store.Purchase_Nitro);
-        ComingPanel.BackButton(t, -460f);
+        var nitro = MenuUI.MakeButton(t, "NitroButton", "BUY NITRO  " + StoreRules.NitroPrice + " coins", new Vector2(620f, -440f), new Vector2(560f, 86f), store.Purchase_Nitro);
+        var back = ComingPanel.BackButton(t, -460f);
+
+        // Keys walk the cards as a column: arrows, then the card's button, then the next card; the last row is back and nitro.
+        Card(prevKart, nextKart, store.ButtonKart, null, prevColour);
+        Card(prevColour, nextColour, store.ButtonATV, store.ButtonKart, prevRider);
+        Card(prevRider, nextRider, store.ButtonPlayer, store.ButtonATV, back);
+        back.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnRight: nitro);
+        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnLeft: back);
 
         panel.OnOpenEvent.AddListener(_ => Show(store, true));
         panel.OnCloseEvent.AddListener(_ => Show(store, false));
@@ -78,6 +85,13 @@ public static class StorePanel
         }
     }
 
+    private static void Card(Button previous, Button next, Button? action, Button? above, Button below)
+    {
+        previous.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: above, selectOnDown: action, selectOnRight: next);
+        next.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: above, selectOnDown: action, selectOnLeft: previous);
+        if (action is not null) action.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: previous, selectOnDown: below);
+    }
+
     private static Transform Card(Transform parent, string name, float y, float height)
     {
         var card = MenuUI.CardRect(parent, name, new Vector2(CardWidth, height), new Vector2(CardX, y));
@@ -85,11 +99,11 @@ public static class StorePanel
     }
 
     /// <summary>The browse row: previous, the item's name, next. Returns the previous button (the page's first).</summary>
-    private static Button Arrows(Transform card, string name, Action previous, Action next, float y, out Text? label)
+    private static Button Arrows(Transform card, string name, Action previous, Action next, float y, out Text? label, out Button nextButton)
     {
         var prev = MenuUI.MakeButton(card, name + "Previous", "<", new Vector2(-290f, y), Arrow, previous, MenuUI.QuietButton, 48f);
         label = MenuUI.Label(card, name + "Name", "", 44f, new Vector2(0f, y), new Vector2(460f, 70f), MenuUI.Body, bold: true);
-        MenuUI.MakeButton(card, name + "Next", ">", new Vector2(290f, y), Arrow, next, MenuUI.QuietButton, 48f);
+        nextButton = MenuUI.MakeButton(card, name + "Next", ">", new Vector2(290f, y), Arrow, next, MenuUI.QuietButton, 48f);
         return prev;
     }
 
