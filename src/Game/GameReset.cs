@@ -86,6 +86,7 @@ public static class GameReset
         ThrowObjects.attackCount = 0;
         ThrowObjects.KindRandom = Rng.Shared;
         TrackItems.Enabled = TrackItems.LaunchDefault;
+        World.Editor_SetSplineY.Authoring = false;
 
         Store.gameMode = Store.GameMode.None;
         Store.PlayReady = false;

@@ -18,14 +18,14 @@ public static class SplineTracks
     public static readonly SplineTrack[] All =
     {
         new("Level11", 141, 18, 4800f, 1.6f),
-        new("Level12", 103, 30, 10400f, 3f),
+        new("Level12", 103, 34, 17500f, 3f),
         new("Level13", 105, 22, 5600f, 2.5f),
-        new("Level14", 107, 28, 10800f, 8f),
+        new("Level14", 107, 30, 14800f, 8f),
         new("Level15", 109, 24, 6600f, 2.5f),
         new("Level16", 211, 20, 4400f, 2f),
         new("Level17", 203, 30, 11200f, 2.5f),
         new("Level18", 233, 24, 6200f, 2f),
-        new("Level19", 207, 28, 9800f, 3f),
+        new("Level19", 207, 34, 14500f, 3f),
         new("Level20", 209, 22, 4600f, 2f),
     };
 
