@@ -3,6 +3,7 @@ using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.Timing;
+using KartRace.Desktop.Diagnostics;
 using KartRace.Game.Content;
 
 namespace KartRace.Bench.Render;

@@ -63,7 +63,6 @@ public static class GameReset
         GameManager.onlineTime = 0f;
         GameManager.readyPlayers = 0;
         GameManager.lastSync = 0f;
-        GameManager.localPlayer = null;
         GameManager.namePromptShowing = false;
         GameManager.mixerS = null;
 
@@ -90,6 +89,10 @@ public static class GameReset
 
         Store.gameMode = Store.GameMode.None;
         Store.PlayReady = false;
+        Store.timeTrial = false;
+        Store.instance = null;
+        MainMenu.FromStore = false;
+        selectLevels.instance = null;
         Store.openStoreInmediatelly = false;
         Store.LevelToLoad = 1;
         MainMenu.SelectedLevel = 0;

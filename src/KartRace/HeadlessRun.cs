@@ -4,6 +4,7 @@ using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
 using KartRace.Game.Content;
 using KartRace.Game.Headless;
+using KartRace.Desktop.Diagnostics;
 
 namespace KartRace;
 

@@ -82,6 +82,8 @@ public sealed class BotFleet : IAsyncDisposable
                     InputReceived = InputReceived,
                 };
             }
+            // The bot's clock must read the fleet's time before its first message arrives: its timers count from it.
+            bot.Tick((float)(_clock.Elapsed.TotalSeconds * TimeScale));
             try
             {
                 await bot.ConnectAsync(_server, cancellation).ConfigureAwait(false);

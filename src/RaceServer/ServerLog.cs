@@ -21,7 +21,7 @@ public static class ServerLog
     public static void Console(string line)
     {
         _ = Writer.Value;
-        var stamped = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+        var stamped = Stamp(DateTime.UtcNow, line);
         if (Waiting.TryAdd(stamped))
         {
             Interlocked.Increment(ref _queued);
@@ -31,6 +31,10 @@ public static class ServerLog
             Interlocked.Increment(ref _dropped);
         }
     }
+
+    /// <summary>The line as it is written: the UTC time to the millisecond, a space, the text.</summary>
+    public static string Stamp(DateTime utc, string line) =>
+        string.Create(CultureInfo.InvariantCulture, $"{utc:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
 
     /// <summary>Waits up to <paramref name="patience"/> for the queued lines to be written (at exit).</summary>
     public static void Flush(TimeSpan patience)
@@ -57,8 +61,7 @@ public static class ServerLog
             var dropped = Interlocked.Exchange(ref _dropped, 0);
             if (dropped > 0)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {dropped} log lines dropped: standard output fell behind"));
+                output.WriteLine(Stamp(DateTime.UtcNow, $"{dropped} log lines dropped: standard output fell behind"));
             }
             output.WriteLine(line);
             Interlocked.Increment(ref _written);

@@ -26,6 +26,7 @@ internal static class GameProcess
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (removeDisplay) psi.Environment.Remove("DISPLAY");
+        using var saves = ThrowawaySaves.For(psi);
         if (environment is not null)
         {
             foreach (var (key, value) in environment) psi.Environment[key] = value;
@@ -52,6 +53,31 @@ internal static class GameProcess
         string? main = Process.GetCurrentProcess().MainModule?.FileName;
         if (main is not null && Path.GetFileNameWithoutExtension(main) == "dotnet") return main;
         return "dotnet";
+    }
+}
+
+/// <summary>
+/// A fresh save folder for one game process, so a windowed test never reads or writes the machine's own saves
+/// (a remembered window size there would change what later tests see). Deleted when disposed.
+/// </summary>
+internal sealed class ThrowawaySaves : IDisposable
+{
+    private readonly string _folder;
+
+    private ThrowawaySaves(string folder) => _folder = folder;
+
+    public static ThrowawaySaves For(ProcessStartInfo psi)
+    {
+        var folder = Directory.CreateTempSubdirectory("kartrace-window-test-").FullName;
+        psi.Environment["KARTRACE_SAVE_DIR"] = folder;
+        return new ThrowawaySaves(folder);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 

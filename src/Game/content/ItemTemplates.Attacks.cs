@@ -9,9 +9,10 @@ using KartRace.Game.Items;
 namespace KartRace.Game.Content;
 
 /// <summary>
-/// The attack items: the pickup crate on the track and the three things a kart drops behind it. The stone and the
-/// bomb are solid and fall onto the road; the oil slick is a flat puddle whose trigger stands clear of the road.
-/// Each carries the tag that says what it does and removes itself after five seconds.
+/// The attack items: the pickup crate on the track and the three things a kart drops behind it, laid on the road
+/// where they are dropped. Their volumes are triggers standing clear of the road, with no body of their own, so a
+/// dozen on the track cost the physics next to nothing. Each carries the tag that says what it does and is taken
+/// off after five seconds.
 /// </summary>
 public static partial class ItemTemplates
 {
@@ -56,27 +57,24 @@ public static partial class ItemTemplates
 
     private static SceneObject BuildStone()
     {
-        var o = Thrown(AttackItems.Stone, mass: 80f);
+        var o = Thrown(AttackItems.Stone);
         var mesh = new MeshBuilder();
         var grey = new Color(0.5f, 0.48f, 0.45f);
-        mesh.AddBox(Vector3.Zero, new Vector3(1.1f, 0.9f, 1.1f), grey, Quat.Euler(10f, 30f, 5f));
-        mesh.AddBox(new Vector3(0.1f, 0.15f, 0f), new Vector3(0.9f, 0.8f, 0.9f), new Color(0.62f, 0.6f, 0.56f), Quat.Euler(-15f, 70f, 20f));
+        mesh.AddBox(new Vector3(0f, 0.4f, 0f), new Vector3(1.1f, 0.9f, 1.1f), grey, Quat.Euler(10f, 30f, 5f));
+        mesh.AddBox(new Vector3(0.1f, 0.55f, 0f), new Vector3(0.9f, 0.8f, 0.9f), new Color(0.62f, 0.6f, 0.56f), Quat.Euler(-15f, 70f, 20f));
         mesh.AddVisual("StoneMesh", o.transform, Lit);
-        o.AddComponent<BoxCollider>().size = new Vector3(1.1f, 0.9f, 1.1f);
         return o;
     }
 
     private static SceneObject BuildBomb()
     {
-        var o = Thrown(AttackItems.Bomb, mass: 40f);
+        var o = Thrown(AttackItems.Bomb);
         var mesh = new MeshBuilder();
         var black = new Color(0.08f, 0.08f, 0.1f);
-        for (int i = 0; i < 3; i++) mesh.AddBox(Vector3.Zero, new Vector3(1f, 1f, 1f), black, Quat.Euler(i * 30f, i * 45f, 0f));
-        mesh.AddBox(new Vector3(0f, 0.6f, 0f), new Vector3(0.25f, 0.3f, 0.25f), new Color(0.5f, 0.5f, 0.55f));
-        mesh.AddBox(new Vector3(0f, 0.85f, 0f), new Vector3(0.12f, 0.2f, 0.12f), new Color(1f, 0.6f, 0.1f));
+        for (int i = 0; i < 3; i++) mesh.AddBox(new Vector3(0f, 0.55f, 0f), new Vector3(1f, 1f, 1f), black, Quat.Euler(i * 30f, i * 45f, 0f));
+        mesh.AddBox(new Vector3(0f, 1.15f, 0f), new Vector3(0.25f, 0.3f, 0.25f), new Color(0.5f, 0.5f, 0.55f));
+        mesh.AddBox(new Vector3(0f, 1.4f, 0f), new Vector3(0.12f, 0.2f, 0.12f), new Color(1f, 0.6f, 0.1f));
         mesh.AddVisual("BombMesh", o.transform, Lit);
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.radius = 0.6f;
         return o;
     }
 
@@ -104,11 +102,14 @@ public static partial class ItemTemplates
         return o;
     }
 
-    private static SceneObject Thrown(string kind, float mass)
+    /// <summary>An item lying on the road: a trigger from 0.6 up (clear of the road's triangles) that a kart's body reaches into.</summary>
+    private static SceneObject Thrown(string kind)
     {
         var o = new SceneObject(kind) { tag = kind };
-        var body = o.AddComponent<Rigidbody>();
-        body.mass = mass;
+        var box = o.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.6f, 1.2f, 1.6f);
+        box.center = new Vector3(0f, 1.2f, 0f);
         o.AddComponent<AttacksDestroyer>();
         return o;
     }

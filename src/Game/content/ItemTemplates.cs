@@ -30,16 +30,21 @@ public static partial class ItemTemplates
 
     static partial void RegisterAttacks();
 
-    /// <summary>An upright gold disc turning about the vertical (its local z axis points up).</summary>
+    /// <summary>
+    /// An upright gold disc turning about the vertical. Only the disc turns (its local z axis points up): the trigger
+    /// on the coin itself stays still, since a moved static collider costs the physics a shape update every step.
+    /// </summary>
     private static SceneObject BuildCoin()
     {
         var o = new SceneObject(Coin);
-        o.transform.rotation = Quat.Euler(-90f, 0f, 0f);
+        var disc = new SceneObject("Disc");
+        disc.transform.SetParent(o.transform, false);
+        disc.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
         var mesh = new MeshBuilder();
         mesh.AddCylinderX(Vector3.Zero, 0.75f, 0.18f, 14, GoldRim, Gold, Quaternion.Identity);
         mesh.AddBox(new Vector3(0f, 0f, 0f), new Vector3(0.22f, 0.18f, 0.7f), GoldRim);
-        mesh.AddVisual("CoinMesh", o.transform, Lit);
-        o.AddComponent<Spin>().rate = 150f;
+        mesh.AddVisual("CoinMesh", disc.transform, Lit);
+        disc.AddComponent<Spin>().rate = 150f;
         var box = o.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(3f, 3f, 3f);

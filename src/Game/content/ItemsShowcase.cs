@@ -56,8 +56,7 @@ public static class ItemsShowcase
             }
             var t = PlayerCar.player!.transform;
             string name = AttackItems.Templates[kind];
-            var at = name == AttackItems.Oil ? t.position + t.forward * 12f : t.position + t.forward * 16f + t.up * 0.6f;
-            Templates.Instantiate(name, at, t.rotation);
+            Templates.Instantiate(name, t.position + t.forward * 16f, t.rotation);
         }
 
         /// <summary>The nearest computer kart in front of the player, within sight.</summary>

@@ -199,9 +199,9 @@ public static partial class RaceScene
 
     private static void BuildLiveStandings(Canvas canvas)
     {
-        // Under the race clock, clear of the place and lap box on the left.
+        // Under the race clock and the pause button, clear of the place and lap box on the left.
         var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 260f));
-        box.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -96f), new Vector2(300f, 260f));
+        box.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -168f), new Vector2(300f, 260f));
         var positions = box.gameObject.AddComponent<MultiplayerPositions>();
         for (int i = 0; i < 6; i++)
         {

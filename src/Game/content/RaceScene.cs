@@ -62,7 +62,11 @@ public static partial class RaceScene
         BuildHud(gm);
         RaceMenusBuilder.Build(gm);
         var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
-        pooler.ObjectsToPool = new[] { PlayerAnimController.SparkName };
+        // Thrown items come from the pool too: a throw every few seconds then creates nothing once warm.
+        pooler.ObjectsToPool = Items.TrackItems.Enabled
+            ? new[] { PlayerAnimController.SparkName, Items.AttackItems.Stone, Items.AttackItems.Bomb, Items.AttackItems.Oil }
+            : new[] { PlayerAnimController.SparkName };
+        pooler.Prewarm = 6;
         if (Items.TrackItems.Enabled && points.Count > 0) BuildItems(points, gm);
         // Above the HUD and the finish screen: a failed save at the finish must still show.
         NoticeBanner.Create(sortOrder: NoticeSortOrder);

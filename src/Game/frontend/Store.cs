@@ -19,6 +19,9 @@ public sealed partial class Store : Behaviour
     /// <summary>Set by Next: the mode's menu panel opens at once when the front end starts.</summary>
     public static bool openStoreInmediatelly;
 
+    /// <summary>The time trial is the current mode.</summary>
+    public static bool timeTrial;
+
     /// <summary>Build index the race button starts.</summary>
     public static int LevelToLoad = 1;
 }

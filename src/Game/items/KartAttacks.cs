@@ -38,7 +38,8 @@ public abstract class KartAttacks : Behaviour
     protected PlayerCar? Car;
     private Transform? _throwPoint;
     private Collider[] _colliders = Array.Empty<Collider>();
-    private Material[][] _worn = Array.Empty<Material[]>();
+    private Material[]?[] _worn = Array.Empty<Material[]?>();
+    private Material?[] _wornSingle = Array.Empty<Material?>();
     private float _effectEnd;
     private float _bombStart = -1f;
     private bool _hidden;
@@ -57,6 +58,7 @@ public abstract class KartAttacks : Behaviour
         if (PlayerSkin is not null) PlayerMaterial = PlayerSkin.sharedMaterial;
         for (int i = 0; i < CarSkin.Length; i++) CarMaterial = CarSkin[i].sharedMaterial;
         _worn = new Material[CarSkin.Length + 1][];
+        _wornSingle = new Material?[CarSkin.Length + 1];
     }
 
     protected override void OnCollisionEnter(Collision collision) => Struck(collision.gameObject);
@@ -82,7 +84,7 @@ public abstract class KartAttacks : Behaviour
             if (!Bombed) BlowUp();
         }
         else return;
-        Destroy(item);
+        AttacksDestroyer.Remove(item);
     }
 
     private void Extend() => _effectEnd = Time.time + AttackItems.EffectSeconds;
@@ -101,12 +103,21 @@ public abstract class KartAttacks : Behaviour
         if (r is null || blastMaterial is null) return;
         if (record)
         {
+            // PERF: a renderer of one material (every kart part) swaps it in place; only others copy their list.
+            if (r.materialCount == 1)
+            {
+                _wornSingle[slot] = r.sharedMaterial;
+                _worn[slot] = null;
+                r.sharedMaterial = blastMaterial;
+                return;
+            }
             _worn[slot] = r.sharedMaterials;
-            var black = new Material[Math.Max(1, _worn[slot].Length)];
+            var black = new Material[_worn[slot]!.Length];
             Array.Fill(black, blastMaterial);
             r.sharedMaterials = black;
         }
         else if (_worn[slot] is { } worn) r.sharedMaterials = worn;
+        else if (_wornSingle[slot] is { } one) r.sharedMaterial = one;
     }
 
     private void Hide(bool hidden)
@@ -169,17 +180,25 @@ public abstract class KartAttacks : Behaviour
 
     /// <summary>
     /// Drops an item of <paramref name="kind"/> behind the kart along its own axes, so the kart drives away from
-    /// it; an oil slick is laid on the road under that spot.
+    /// it, laid on the road under that spot; from the scene's pool when it keeps that kind.
     /// </summary>
     public SceneObject? Throw(int kind)
     {
         if ((uint)kind >= (uint)Throwable.Length) return null;
+        string name = Throwable[kind];
         var from = _throwPoint ?? transform;
         var kart = Player!.transform;
         Vector3 at = from.position - kart.forward * AttackItems.DropBehind;
         var rotation = Quat.LookRotationHorizontal(kart.forward, Quaternion.Identity);
-        if (Throwable[kind] == AttackItems.Oil && Physics.Raycast(at + Vec3.up * 2f, -Vec3.up, out var hit, 12f, ignoreBody: Car?.body))
-            at = hit.point;
-        return Templates.Instantiate(Throwable[kind], at, rotation);
+        if (Physics.Raycast(at + Vec3.up * 2f, -Vec3.up, out var hit, 12f, ignoreBody: Car?.body)) at = hit.point;
+        var pooler = Pooler.instance;
+        if (!pooler.IsAlive() || pooler!.FindPool(name) is null) return Templates.Instantiate(name, at, rotation);
+        var item = pooler.GetAvailObject(name);
+        if (item is null) return null;
+        if (item.GetComponent<AttacksDestroyer>() is { } destroyer) destroyer.pooled = true;
+        item.transform.position = at;
+        item.transform.rotation = rotation;
+        item.SetActive(true);
+        return item;
     }
 }

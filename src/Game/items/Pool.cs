@@ -57,6 +57,19 @@ public sealed class Pool
         return HandOut(SpawnedObjs.Count - 1);
     }
 
+    /// <summary>Makes free copies until the pool holds <paramref name="count"/> (never past its cap).</summary>
+    public void Grow(int count)
+    {
+        count = Math.Min(count, Math.Max(1, Cap));
+        while (SpawnedObjs.Count < count && !_templateMissing && Templates.Has(Template))
+        {
+            var copy = Templates.InstantiateInactive(Template, _parent);
+            if (copy is null) return;
+            SpawnedObjs.Add(copy);
+            _handedOutAt.Add(float.NegativeInfinity);
+        }
+    }
+
     /// <summary>Deactivates every copy: all are free again.</summary>
     public void Deactivate()
     {

@@ -19,6 +19,8 @@ public sealed class Pooler : Behaviour
     public string[] ObjectsToPool = Array.Empty<string>();
     public readonly List<Pool> PooledObjects = new();
     public SceneObject? LastPooledObj;
+    /// <summary>Copies each pool makes as the scene starts, so the race itself creates none.</summary>
+    public int Prewarm;
 
     // A bad name asked for on every contact point would flood the log: each is said once.
     private readonly HashSet<string> _reportedNames = new(StringComparer.Ordinal);
@@ -31,7 +33,12 @@ public sealed class Pooler : Behaviour
             return;
         }
         instance = this;
-        for (int i = 0; i < ObjectsToPool.Length; i++) PooledObjects.Add(new Pool(ObjectsToPool[i], ObjectsToPool[i], transform));
+        for (int i = 0; i < ObjectsToPool.Length; i++)
+        {
+            var pool = new Pool(ObjectsToPool[i], ObjectsToPool[i], transform);
+            PooledObjects.Add(pool);
+            pool.Grow(Prewarm);
+        }
     }
 
     protected override void OnDestroy()
@@ -39,8 +46,15 @@ public sealed class Pooler : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>How often copies past their fallback lifetime are looked for, in seconds.</summary>
+    public const float ReclaimInterval = 0.25f;
+
+    private float _nextReclaim;
+
     protected override void Update()
     {
+        if (Engine.Timing.Time.time < _nextReclaim) return;
+        _nextReclaim = Engine.Timing.Time.time + ReclaimInterval;
         for (int i = 0; i < PooledObjects.Count; i++) PooledObjects[i].Reclaim();
     }
 

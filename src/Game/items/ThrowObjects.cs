@@ -25,10 +25,13 @@ public sealed class ThrowObjects : Behaviour
     /// <summary>Draws the kind; tests seed it.</summary>
     public static Rng KindRandom = Rng.Shared;
 
-    private Action? _startFlying, _vanish;
+    private float _collectedAt;
 
     /// <summary>The kind in hand as stored, held to 0..2 whatever the save says.</summary>
     public static int HeldKind => Math.Clamp(PlayerKeys.AttackNo.Get(), 0, Kinds - 1);
+
+    // PERF: a few dozen lie on the track; each wakes its frame step only once collected (notices come regardless).
+    protected override void Awake() => enabled = false;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -40,8 +43,8 @@ public sealed class ThrowObjects : Behaviour
         kart.Anim?.Trick();
         FlyAway.Attach(gameObject, kart);
         attackCount = 1;
-        Invoke(_startFlying ??= StartFlying, FlyAway.SpinAfter);
-        Invoke(_vanish ??= Vanish, FlyAway.GoneAfter);
+        _collectedAt = Time.time;
+        enabled = true;
         PlayerKeys.AttackNo.Set(KindRandom.NextRange(0, Kinds));
     }
 
@@ -52,10 +55,12 @@ public sealed class ThrowObjects : Behaviour
         if (spin is not null) spin.rate = FlyAway.SpinRate;
     }
 
-    private void Vanish() => gameObject.SetActive(false);
-
     protected override void Update()
     {
+        if (!collected) return;
+        float t = Time.time - _collectedAt;
+        if (!upup && t >= FlyAway.SpinAfter) StartFlying();
         if (upup) FlyAway.Step(transform, ref ySpeed, Time.deltaTime);
+        if (t >= FlyAway.GoneAfter) gameObject.SetActive(false);
     }
 }

@@ -12,7 +12,10 @@ public sealed class getcoin : Behaviour
     public bool upup;
     public float ySpeed;
 
-    private Action? _startFlying, _vanish;
+    private float _collectedAt;
+
+    // PERF: a few dozen lie on the track; each wakes its frame step only once collected (notices come regardless).
+    protected override void Awake() => enabled = false;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -24,20 +27,22 @@ public sealed class getcoin : Behaviour
         coin.gotCoint();
         kart.Anim?.Trick();
         FlyAway.Attach(gameObject, kart);
-        Invoke(_startFlying ??= StartFlying, FlyAway.SpinAfter);
-        Invoke(_vanish ??= Vanish, FlyAway.GoneAfter);
+        _collectedAt = Time.time;
+        enabled = true;
     }
 
     private void StartFlying()
     {
         upup = true;
-        if (GetComponent<Spin>() is { } spin) spin.rate = FlyAway.SpinRate;
+        if (GetComponentInChildren<Spin>() is { } spin) spin.rate = FlyAway.SpinRate;
     }
-
-    private void Vanish() => gameObject.SetActive(false);
 
     protected override void Update()
     {
+        if (!collected) return;
+        float t = Time.time - _collectedAt;
+        if (!upup && t >= FlyAway.SpinAfter) StartFlying();
         if (upup) FlyAway.Step(transform, ref ySpeed, Time.deltaTime);
+        if (t >= FlyAway.GoneAfter) gameObject.SetActive(false);
     }
 }

@@ -34,7 +34,7 @@ public sealed class turbo : Behaviour
         var k = other.GetComponentInParent<PlayerCar>();
         if (k is null) return;
         if (k.Human && !k.Online) sfx.Live?.PlayNitro();
-        if (k.turbo < 1f && Random.NextValue() > 0.5f && k.Anim is { } rider) Invoke(rider.Trick, TrickDelay);
+        if (k.turbo < 1f && Random.NextValue() > 0.5f) k.Anim?.TrickAfter(TrickDelay);
         var gm = GameManager.gamemanager;
         bool timeTrial = gm.IsAlive() && gm!.LevelGameMode == GameManager.levelMode.timeTrial;
         k.turbo = timeTrial ? TimeTrialBoost : Boost;

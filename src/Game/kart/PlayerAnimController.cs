@@ -35,6 +35,7 @@ public sealed class PlayerAnimController : Behaviour
     // The one-shot now playing: its state and when its fallback end falls due.
     private string? _oneShot;
     private float _oneShotEnd;
+    private float _trickAt = float.PositiveInfinity;
 
     public float Speed
     {
@@ -102,6 +103,11 @@ public sealed class PlayerAnimController : Behaviour
     protected override void Update()
     {
         if (AnimPlaying && Time.time >= _oneShotEnd) FinishedAnim();
+        if (Time.time >= _trickAt)
+        {
+            _trickAt = float.PositiveInfinity;
+            Trick();
+        }
         if (!InLobby) return;
         Speed = 500f;
         Nitro = mNitro;
@@ -121,6 +127,9 @@ public sealed class PlayerAnimController : Behaviour
         string name = RiderAnimation.TrickName(Random.NextRange(1, RiderAnimation.TrickCount + 1));
         Begin(name, TrickHold);
     }
+
+    /// <summary>A trick <paramref name="seconds"/> from now (the earliest asked for, if several are).</summary>
+    public void TrickAfter(float seconds) => _trickAt = MathF.Min(_trickAt, Time.time + seconds);
 
     public void Hit(IReadOnlyList<Vector3> points) => HitReaction(RiderAnimation.HitTrigger, points);
 

@@ -73,6 +73,8 @@ public sealed partial class PlayerCar
         TCPClient.on(msgCode.move, OnMove, owner);
         TCPClient.on(msgCode.nitro, OnNitro, owner);
         TCPClient.on(msgCode.playerInfo, OnPlayerInfo, owner);
+        // Its player may have spoken in the frame that made this kart, before it listened.
+        if (GameManager.gamemanager is { } gm && gm.LastPlayerInfo(playerId) is { } said) OnPlayerInfo(said);
     }
 
     private static bool InOnlineRace => GameManager.gamemanager is { } gm && gm.IsAlive() && gm.multiplayer;

@@ -179,13 +179,6 @@ public sealed partial class PlayerCar
         if (GM.IsAlive()) GM!.GoingWrongWay(warn);
     }
 
-    /// <summary>Before the start: a one-off push against the horizontal velocity.</summary>
-    public void slowVelocity()
-    {
-        if (GameManager.count < 1f && _body is not null)
-            _body.AddForce(-0.8f * new Vector3(_body.velocity.X, 0f, _body.velocity.Z));
-    }
-
     protected override void OnCollisionStay(Collision collision)
     {
         bool otherKart = collision.gameObject.CompareTag(KartBody.KartTag);

@@ -26,6 +26,41 @@ public sealed partial class PlayerCar
     /// <summary>Speed along the kart's own heading (negative in reverse).</summary>
     public float ForwardSpeed => Vector3.Dot(BodyVelocity, transform.forward);
 
+    private double _rolled;
+    private int _rollFrame = -1;
+    private int _spinFrame = -1;
+    private float _spinSpeed = float.NaN;
+    private Vector3 _spinAxis;
+    private Quaternion _spin = Quaternion.Identity;
+
+    /// <summary>This frame's distance, added once, by whichever asks first: the wheels or the kart's own step.</summary>
+    private void Roll()
+    {
+        int frame = Time.frameCount;
+        if (frame == _rollFrame) return;
+        _rollFrame = frame;
+        float step = ForwardSpeed * Time.deltaTime;
+        x += step;
+        _rolled += step;
+    }
+
+    /// <summary>
+    /// A wheel's roll for the distance driven so far: <paramref name="degreesPerUnit"/> times <see cref="x"/> about
+    /// <paramref name="axis"/>. Worked out once a frame for all the kart's wheels alike.
+    /// </summary>
+    public Quaternion WheelSpin(float degreesPerUnit, Vector3 axis)
+    {
+        Roll();
+        int frame = Time.frameCount;
+        if (frame == _spinFrame && degreesPerUnit == _spinSpeed && axis == _spinAxis) return _spin;
+        _spinFrame = frame;
+        _spinSpeed = degreesPerUnit;
+        _spinAxis = axis;
+        // Wrapped in double precision before it becomes a rotation, so a long race keeps a smooth roll.
+        _spin = Quat.AngleAxis((float)(degreesPerUnit * _rolled % 360.0), axis);
+        return _spin;
+    }
+
     private void FindPresentation()
     {
         Anim = GetComponentInChildren<PlayerAnimController>();
@@ -48,9 +83,9 @@ public sealed partial class PlayerCar
         // A remote kart's newest report is applied at the end of the frame it came in.
         if (Online) ApplyPendingInput();
         float dt = Time.deltaTime;
+        Roll();
         if (wheelTransform.Length > 0 && wheelTransform[0] is not null)
         {
-            x += ForwardSpeed * dt;
             float target = horizontal;
             a = Mathf.MoveTowards(a, target, LeanRate * dt);
             a = Math.Clamp(a, -1f, 1f);

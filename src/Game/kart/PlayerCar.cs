@@ -100,12 +100,6 @@ public sealed partial class PlayerCar : ByteUtils
 
     public void sethorizontal(float _h) => onlineControl.SetHorizontal(_h);
 
-    public void SetupCarStates(int carSelect)
-    {
-        CarIndex = carSelect;
-        Engine.Diagnostics.Log.Info("setting car");
-    }
-
     /// <summary>This kart's place among <paramref name="allCars"/>: tied karts all take the worse place.</summary>
     public int GetCarPosition(PlayerCar[] allCars) => RaceProgress.Place(positionPoint, allCars);
 }

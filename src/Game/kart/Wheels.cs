@@ -7,9 +7,9 @@ namespace KartRace.Game.Kart;
 
 /// <summary>
 /// A visual wheel: rolls with the kart's forward speed and, on the front axle, steers on a pivot of its own.
-/// The roll is the distance driven this frame (forward speed times frame time), so it looks the same at any frame
-/// rate, stops when the kart stops and runs backwards in reverse. A wheel with no kart above it (a display model)
-/// stands still.
+/// The roll follows the distance the kart has driven (forward speed times frame time, summed by the kart), so it
+/// looks the same at any frame rate, stops when the kart stops and runs backwards in reverse. A wheel with no kart
+/// above it (a display model) stands still.
 /// </summary>
 public sealed class Wheels : Behaviour
 {
@@ -27,12 +27,16 @@ public sealed class Wheels : Behaviour
     public PlayerCar? pcar;
     public SceneObject? parentGO;
 
+    private Quaternion _rest = Quaternion.Identity;
+    private float _steer = float.NaN;
+
     /// <summary>Degrees of spin for a wheel of this radius per unit driven.</summary>
     public static float RollingSpeed(float radius) => radius > 0f ? Mathf.Rad2Deg / radius : 0f;
 
     protected override void Start()
     {
         pcar = GetComponentInParent<PlayerCar>();
+        _rest = transform.localRotation;
         if (!front) return;
         parentGO = new SceneObject(name + " pivot");
         parentGO.transform.SetParent(transform.parent, false);
@@ -41,16 +45,17 @@ public sealed class Wheels : Behaviour
         transform.SetParent(parentGO.transform, true);
     }
 
+    // PERF: 24 wheels a race; the kart works out each spin once a frame and the pivot turns only on a change.
     protected override void Update()
     {
         var car = pcar;
         if (car is null) return;
-        float degrees = wheelSpeed * car.ForwardSpeed * Time.deltaTime;
-        if (turnaround) degrees = -degrees;
-        if (degrees != 0f) transform.localRotation *= Quat.AngleAxis(degrees, axis);
+        transform.localRotation = _rest * car.WheelSpin(turnaround ? -wheelSpeed : wheelSpeed, axis);
         if (parentGO is null) return;
-        var e = parentGO.transform.localEulerAngles;
         float steer = car.horizontal * tiltAmount;
-        parentGO.transform.localEulerAngles = motor ? new Vector3(e.X, e.Y, steer) : new Vector3(e.X, steer, e.Z);
+        if (steer == _steer) return;
+        _steer = steer;
+        // The pivot is made unturned, so the steer is its whole rotation about its up (or, for a motor, forward) axis.
+        parentGO.transform.localRotation = Quat.AngleAxis(steer, motor ? Vec3.forward : Vec3.up);
     }
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace KartRace.Game.net;
 
@@ -24,29 +23,14 @@ public static class OnlineSettings
     /// <summary>Starts the race server in this process; set by the executable, null where there is none (tests).</summary>
     public static IEmbeddedServer? EmbeddedServer { get; set; }
 
-    /// <summary>True for a name or address of this machine: the only place an embedded server may serve.</summary>
+    /// <summary>
+    /// True for the host an embedded server can serve: "localhost" or the loopback address. The embedded server
+    /// listens on loopback only, so this machine's other addresses (and the rest of 127/8) would never reach it.
+    /// </summary>
     public static bool IsLocalHost(string host)
     {
         if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
-        if (IPAddress.TryParse(host, out var address)) return IPAddress.IsLoopback(address) || IsOwnAddress(address);
-        return string.Equals(host, Dns.GetHostName(), StringComparison.OrdinalIgnoreCase);
-    }
-
-    private static bool IsOwnAddress(IPAddress address)
-    {
-        try
-        {
-            var own = Dns.GetHostAddresses(Dns.GetHostName());
-            for (int i = 0; i < own.Length; i++)
-            {
-                if (own[i].Equals(address)) return true;
-            }
-        }
-        catch (SocketException)
-        {
-            // No resolver: only loopback counts.
-        }
-        return false;
+        return IPAddress.TryParse(host, out var address) && (address.Equals(IPAddress.Loopback) || address.Equals(IPAddress.IPv6Loopback));
     }
 
     public static void Reset()

@@ -31,9 +31,6 @@ public static class CareerRecords
         return IsLastLevel(world, levelNumber);
     }
 
-    /// <summary>A skipped level counts as won in first place; true when it is the last level of the last world.</summary>
-    public static bool RecordWorldSkip(int world, int levelNumber) => RecordWorldWin(world, levelNumber, 1);
-
     /// <summary>Keeps the best place and time of a level scene.</summary>
     public static void RecordSceneBest(string sceneName, int place, float seconds)
     {

@@ -69,6 +69,8 @@ public sealed partial class GameManager
         TCPClient.on(msgCode.start, OnStart);
         TCPClient.on(msgCode.ready, OnReadyMessage);
         TCPClient.on(msgCode.chat, OnChat);
+        TCPClient.on(msgCode.playerInfo, KeepPlayerInfo);
+        Array.Clear(_playerInfo);
         if (TCPClient.Instance is { } client) client.ConnectionEnded += OnConnectionEnded;
         else Log.Error("The online race has no network client");
     }
@@ -407,6 +409,17 @@ public sealed partial class GameManager
     {
         int gone = data[0];
         if (!IsId(gone)) return;
+        // What the players above the leaver said now belongs to their new ids.
+        if (!isStarted)
+        {
+            for (int i = gone; i < 6; i++)
+            {
+                _playerInfo[i] = _playerInfo[i + 1];
+                if (_playerInfo[i] is { } info) info[0] = (byte)i;
+            }
+            _playerInfo[6] = null;
+        }
+        else _playerInfo[gone] = null;
         var local = LocalKart;
         if (!isStarted && local is not null && gone < local.playerId)
         {
@@ -420,6 +433,18 @@ public sealed partial class GameManager
             if (!isStarted) checkReadyPlayers();
         }, 500f);
     }
+
+    // A remote kart hears messages only from the frame after the one that made it; what its player said meanwhile waits here.
+    private readonly byte[]?[] _playerInfo = new byte[]?[7];
+
+    private void KeepPlayerInfo(byte[] data)
+    {
+        int id = data[0];
+        if (IsId(id)) _playerInfo[id] = data.ToArray();
+    }
+
+    /// <summary>The last <c>playerInfo</c> of player <paramref name="id"/>, for a kart that was not listening yet.</summary>
+    public byte[]? LastPlayerInfo(int id) => IsId(id) ? _playerInfo[id] : null;
 
     private void OnChat(byte[] data) => Log.Info("CHAT: " + PlayerNames.ForLog(byteToString(data, 0)));
 

@@ -108,7 +108,6 @@ public sealed partial class GameManager : ByteUtils
     public static float onlineTime;
     public static int readyPlayers;
     public static float lastSync;
-    public static PlayerCar? localPlayer;
     /// <summary>The mixer carrying the engines' level "EngineVolumen", taken from the first kart.</summary>
     public static Engine.Audio.AudioMixer? mixerS;
 
@@ -241,6 +240,20 @@ public sealed partial class GameManager : ByteUtils
         Log.Error(StartRefusal);
     }
 
+    /// <summary>The local kart's place: online, once it has finished, its place in the finishing order.</summary>
+    private int PlaceOf(PlayerCar car)
+    {
+        if (multiplayer && car.finished)
+        {
+            var order = MultiplayerStandings.standings;
+            for (int i = 0; i < order.Count; i++)
+            {
+                if (order[i].Id == car.playerId) return i + 1;
+            }
+        }
+        return car.GetCarPosition(cars!);
+    }
+
     protected override void Update()
     {
         if (cars is not null)
@@ -248,7 +261,7 @@ public sealed partial class GameManager : ByteUtils
             for (int i = 0; i < cars.Length; i++)
             {
                 var car = cars[i];
-                if (car.IsAlive() && car.Human && !car.Online) playerPosition = car.GetCarPosition(cars);
+                if (car.IsAlive() && car.Human && !car.Online) playerPosition = PlaceOf(car);
             }
         }
         if (isStarted && StartRefusal is null) count -= Time.deltaTime;
@@ -318,6 +331,7 @@ public sealed partial class GameManager : ByteUtils
         Frontend.Loading.Loading_Manager.instance.Load_Level(levelnum, 0f, true, false);
     }
 
+    // The race menu's sound button will toggle it (front end); the karts' sources read mute.
     public void muteF() => mute = !mute;
 
     /// <summary>The attack button: the local player throws the attack in hand.</summary>
@@ -336,12 +350,6 @@ public sealed partial class GameManager : ByteUtils
         if (!held || AttackIcon is null || AttackSprites.Length == 0) return;
         var sprite = AttackSprites[Math.Min(Items.ThrowObjects.HeldKind, AttackSprites.Length - 1)];
         if (AttackIcon.sprite != sprite) AttackIcon.sprite = sprite;
-    }
-
-    /// <summary>The graphics quality slider: the level below its value.</summary>
-    public void setquality(float q)
-    {
-        if (float.IsFinite(q)) Engine.Rendering.QualitySettings.SetQualityLevel(Mathf.FloorToInt(q));
     }
 
     public void sethorizontal(float h) => PlayerCar.horizontalS = h;

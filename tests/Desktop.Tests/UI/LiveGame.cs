@@ -13,10 +13,12 @@ internal sealed class LiveGame : IDisposable
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
     private readonly List<string> _seen = new();
+    private readonly ThrowawaySaves _saves;
 
-    private LiveGame(Process process)
+    private LiveGame(Process process, ThrowawaySaves saves)
     {
         _process = process;
+        _saves = saves;
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Add(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Add(e.Data); };
         _process.BeginOutputReadLine();
@@ -32,7 +34,8 @@ internal sealed class LiveGame : IDisposable
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) psi.FileName = host;
         psi.ArgumentList.Add(GameProcess.DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return new LiveGame(Process.Start(psi)!);
+        var saves = ThrowawaySaves.For(psi);
+        return new LiveGame(Process.Start(psi)!, saves);
     }
 
     /// <summary>Waits for a printed line matching the pattern and returns its match.</summary>
@@ -107,6 +110,8 @@ internal sealed class LiveGame : IDisposable
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
         _process.Dispose();
+        _saves.Dispose();
     }
 }

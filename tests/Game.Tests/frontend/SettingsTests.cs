@@ -168,7 +168,9 @@ public class SettingsTests
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         Prefs.Unload();
         Prefs.UseFolder(Prefs.Folder);
-        Assert.False(PlayerKeys.Current_Money.Exists);
+        // The restarted front end's store starts as on a fresh install: its coins and nothing of what was erased.
+        Assert.Equal(PlayerKeys.StartingMoney, PlayerKeys.Current_Money.Get());
+        Assert.Equal(0f, PlayerKeys.musicVolumen.Get());
     }
 
     [Fact]

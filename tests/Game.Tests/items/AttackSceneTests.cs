@@ -25,12 +25,11 @@ public class AttackSceneTests
         return run;
     }
 
-    /// <summary>An item of <paramref name="kind"/> in the kart's way: solid ones just ahead at body height, oil where it is.</summary>
+    /// <summary>An item of <paramref name="kind"/> lying on the road just ahead of the kart.</summary>
     private static SceneObject InTheWay(string kind, PlayerCar kart)
     {
         var t = kart.transform;
-        var at = kind == AttackItems.Oil ? t.position : t.position + t.forward * 3f + t.up * 0.5f;
-        return Templates.Instantiate(kind, at, t.rotation)!;
+        return Templates.Instantiate(kind, t.position + t.forward * 3f, t.rotation)!;
     }
 
     private static float Yaw(Transform t) => MathF.Atan2(t.forward.X, t.forward.Z) * Mathf.Rad2Deg;

@@ -130,6 +130,18 @@ public sealed class MatchFlowTests : IDisposable
     }
 
     [Fact]
+    public void PlayerInfo_InTheSameReadAsItsPlayersJoin_StillNamesTheNewKart()
+    {
+        JoinAsThird();
+        var connected = new FrameBuilder(new byte[16], msgCode.connected).Byte(4).Byte(0).Complete().ToArray();
+        var info = new FrameBuilder(new byte[64], msgCode.playerInfo).Byte(4).Byte(1).Byte(2).Byte(1).String("Quick Joiner").Complete().ToArray();
+        _server.Write([.. connected, .. info]);
+        Until(() => Kart(4) is { playerName.Length: > 0 }, "the newcomer's kart is named");
+        Assert.Equal("Quick Joiner", Kart(4)!.playerName);
+        Assert.Equal(1, Kart(4)!.ready);
+    }
+
+    [Fact]
     public void StartBeforeTheOwnId_IsIgnored()
     {
         Send(msgCode.start);

@@ -67,6 +67,7 @@ public sealed class OnlineRaceTests
         int place = Array.IndexOf(order, OnlineMatch.Local.playerId);
         Assert.True(place >= 0, "the local player is in the standings");
         Assert.Equal(MultiplayerStandings.RewardAt(place), MultiplayerStandings.paid);
+        Assert.Equal(place + 1, GameManager.playerPosition);
         Assert.Equal(coinsBefore + MultiplayerStandings.paid, PlayerKeys.Current_Money.Get());
         // Entering the local finish again pays nothing more.
         MultiplayerStandings.AddPlayer(OnlineMatch.Local.playerId, OnlineMatch.Local.playerName);

@@ -32,3 +32,16 @@ public class PlayerNamesTests
     public void ChatForTheLog_LosesItsControlCharacters() =>
         Assert.Equal("hi there", PlayerNames.ForLog("hi\r\n there\u0007"));
 }
+
+public class OnlineSettingsTests
+{
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("localhost", true)]
+    [InlineData("::1", true)]
+    [InlineData("127.0.0.2", false)]
+    [InlineData("192.168.1.20", false)]
+    [InlineData("race.example.org", false)]
+    public void EmbeddedServer_IsOnlyForTheLoopbackItListensOn(string host, bool local) =>
+        Assert.Equal(local, OnlineSettings.IsLocalHost(host));
+}

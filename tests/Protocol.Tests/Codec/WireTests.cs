@@ -27,36 +27,23 @@ public class WireTests
     [InlineData("")]
     [InlineData("abc")]
     [InlineData("Zoë Ñandú 山田")]
-    public void String_RoundTrips_AndReaderStopsAfterTerminator(string text)
+    public void String_RoundTrips_AndTheReadStopsAfterTheTerminator(string text)
     {
         var buffer = new byte[64];
         var writer = new WireWriter(buffer);
         writer.WriteString(text);
         writer.WriteByte(0x7E);
 
-        var reader = new WireReader(buffer);
-        Assert.Equal(text, reader.ReadString());
-        Assert.Equal(Wire.StringSize(text), reader.Position);
-        Assert.Equal(0x7E, reader.ReadByte());
+        Assert.Equal(text, Wire.ReadString(buffer, 0, out int consumed));
+        Assert.Equal(Wire.StringSize(text), consumed);
+        Assert.Equal(0x7E, Wire.ReadByte(buffer, consumed));
     }
 
     [Fact]
     public void ReadString_WithoutTerminator_ReadsToEnd()
     {
-        var reader = new WireReader([0x01, 0x61, 0x62], offset: 1);
-
-        Assert.Equal("ab", reader.ReadString());
-        Assert.Equal(3, reader.Position);
-    }
-
-    [Fact]
-    public void Reader_StartedAtOffset_ReadsFromThere()
-    {
-        byte[] bytes = [0xFF, 0xFF, 0xE8, 0x03, 0x00, 0x00, 0x09];
-        var reader = new WireReader(bytes, offset: 2);
-
-        Assert.Equal(1000, reader.ReadInt32());
-        Assert.Equal(9, reader.ReadByte());
+        Assert.Equal("ab", Wire.ReadString([0x01, 0x61, 0x62], 1, out int consumed));
+        Assert.Equal(2, consumed);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ namespace KartRace.Game.Content.Frontend;
 /// </summary>
 public static class FrontEndScene
 {
-    public const string CanvasName = "FrontEnd", PanelsName = "Panels";
+    public const string CanvasName = "FrontEnd", PanelsName = "Panels", BackdropName = "Backdrop", BandPrefix = "Band";
 
     public static void Register()
     {
@@ -37,7 +37,7 @@ public static class FrontEndScene
         new SceneObject(nameof(PanelManager)).AddComponent<PanelManager>();
 
         var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: 0);
-        UIFactory.CreatePanel(canvas.transform, "Backdrop", MenuUI.Backdrop).raycastTarget = false;
+        UIFactory.CreatePanel(canvas.transform, BackdropName, MenuUI.Backdrop).raycastTarget = false;
         Stripes(canvas.transform);
         var panels = UIFactory.CreateRect(canvas.transform, PanelsName);
         panels.Stretch();
@@ -78,7 +78,7 @@ public static class FrontEndScene
         var colours = new[] { MenuUI.Button, MenuUI.Title, MenuUI.DangerButton };
         for (int i = 0; i < 3; i++)
         {
-            var band = UIFactory.CreateImage(parent, "Band" + i, colours[i] * new Engine.Maths.Color(1f, 1f, 1f, 0.16f));
+            var band = UIFactory.CreateImage(parent, BandPrefix + i, colours[i] * new Engine.Maths.Color(1f, 1f, 1f, 0.16f));
             band.raycastTarget = false;
             band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f + i * 18f), new Vector2(4000f, 10f));
         }

@@ -14,18 +14,16 @@ namespace KartRace.Game.Content.Frontend;
 /// </summary>
 public static class MainPanel
 {
-    public const string QuitLabel = "QUIT";
+    public const string QuitLabel = "QUIT", DailyRewardButtonName = "DailyRewardButton";
 
     private static readonly Vector2 ModeSize = new(620f, 96f), RowSize = new(380f, 86f);
 
     public static void Register()
     {
         FrontEndPanels.Register(FrontEndPanels.Main, Build);
-        FrontEndPanels.Register(FrontEndPanels.Career, CareerPanel.Build);
-        FrontEndPanels.Register(FrontEndPanels.Store, parent => ComingPanel.Build(parent, "STORE",
-            "The store is coming: vehicles, colours, rider skins and nitro will be for sale here."));
-        FrontEndPanels.Register(FrontEndPanels.DailyReward, parent => ComingPanel.Build(parent, "DAILY REWARD",
-            "The daily reward is coming: a bonus of coins for every day you come back."));
+        CareerScreen.Register();
+        StorePanel.Register();
+        DailyRewardPanel.Register();
         FrontEndPanels.Register(FrontEndPanels.Online, OnlineEntryPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Settings, SettingsPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Controls, ControlsPanel);
@@ -42,7 +40,7 @@ public static class MainPanel
         Mode(t, "TimeTrial", "TIME TRIAL", 88f, StartTimeTrial);
         Mode(t, "Online", "ONLINE", -24f, () => Open(FrontEndPanels.Online, Store.GameMode.Multiplayer));
         Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
-        Mode(t, "DailyRewardButton", "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
+        Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
 
         MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-420f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
         MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(0f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);

@@ -12,6 +12,9 @@ public static class SceneRoles
     /// <summary>Indices the build order leaves undefined: nothing may load them even if something registers them.</summary>
     public static bool IsUndefined(int buildIndex) => buildIndex is 32 or 33;
 
+    /// <summary>Build index of career level <paramref name="levelNumber"/> (1 to 30): every level start goes through this.</summary>
+    public static int CareerLevelIndex(int levelNumber) => FirstCareerLevel + levelNumber - 1;
+
     public static bool IsCareerLevel(int buildIndex) => buildIndex is >= FirstCareerLevel and <= LastCareerLevel;
 
     /// <summary>A race scene: a career level, the time trial or the online race.</summary>

@@ -7,14 +7,14 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
-using KartRace.Game.Audio;
 
-namespace KartRace.Game.Content;
+namespace KartRace.Desktop.Diagnostics;
 
 /// <summary>
-/// A small scene that exercises the engine until the game has real scenes: fogged, lit hills in chunks, a ring
-/// road with kerbs, coloured boxes and trees, a kart driving the ring with dust and an engine hum, a kart spinning
-/// on a podium, music, a HUD label and a camera that circles the lot. Runs the same headless.
+/// A diagnostic scene beside the probe: the engine's rendering, particles, audio and overlays at work without the
+/// game. Fogged, lit hills in chunks, a ring road with kerbs, coloured boxes and trees, a kart driving the ring
+/// with dust and a hum whose pitch follows its speed, a kart spinning on a podium, a drone through its own mixer
+/// group, a HUD label and a camera that circles the lot. Runs the same headless.
 /// </summary>
 public static class DemoScene
 {
@@ -78,23 +78,48 @@ public static class DemoScene
         emitter.startColor = new Color(0.80f, 0.72f, 0.58f, 0.8f);
         emitter.gravityModifier = -0.05f;
         var hum = kart.AddComponent<AudioSource>();
-        hum.clip = AudioSynth.EngineHum();
+        hum.clip = Tone("hum", periodSamples: 400, harmonics: 4);
         hum.loop = true;
         hum.spatialBlend = 1f;
         hum.minDistance = 4f;
-        hum.outputAudioMixerGroup = GameMixer.Group(GameMixer.EngineGroup);
+        hum.outputAudioMixerGroup = Mixer.FindMatchingGroups("Hum")[0];
         kart.AddComponent<EnginePitch>();
 
         var music = new SceneObject("Music");
         var musicSource = music.AddComponent<AudioSource>();
-        musicSource.clip = AudioSynth.MusicLoop();
+        musicSource.clip = Tone("drone", periodSamples: 100, harmonics: 2);
         musicSource.loop = true;
         musicSource.volume = 0.4f;
-        musicSource.outputAudioMixerGroup = GameMixer.Group(GameMixer.MusicGroup);
+        musicSource.outputAudioMixerGroup = Mixer.FindMatchingGroups("Drone")[0];
 
         var label = new SceneObject("Label");
         label.AddComponent<DemoClock>();
         label.AddComponent<DemoHud>();
+    }
+
+    private static readonly AudioMixer Mixer = BuildMixer();
+
+    private static AudioMixer BuildMixer()
+    {
+        var m = new AudioMixer("DemoMixer");
+        m.AddGroup("Hum", m.master, "humVolume");
+        m.AddGroup("Drone", m.master, "droneVolume");
+        return m;
+    }
+
+    /// <summary>A looping tone of a few harmonics; a whole number of periods, so the loop has no click.</summary>
+    private static AudioClip Tone(string name, int periodSamples, int harmonics)
+    {
+        const int rate = 22050;
+        var data = new float[periodSamples * 64];
+        for (int i = 0; i < data.Length; i++)
+        {
+            double t = (double)i / periodSamples * Math.Tau;
+            double s = 0;
+            for (int h = 1; h <= harmonics; h++) s += Math.Sin(h * t) / h;
+            data[i] = (float)(0.4 * s);
+        }
+        return AudioClip.Create(name, data, rate);
     }
 
     private static void AddMesh(SceneObject go, Mesh mesh, params Material[] materials)

@@ -1,0 +1,209 @@
+using System.Numerics;
+using KartRace.Engine.Animation;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Rendering;
+using KartRace.Engine.UI;
+using KartRace.Engine.UI.Widgets;
+using KartRace.Game.Frontend;
+using KartRace.Game.Frontend.RacingUI;
+using KartRace.Game.Kart;
+using KartRace.Game.Progress;
+
+namespace KartRace.Game.Content.Frontend;
+
+/// <summary>
+/// The store page "Store": three cards on the left (vehicle type, colour, rider) each with its browse arrows, its
+/// caption and one buy-or-select button, nitro and the coin count on the right, and the kart and rider turning on
+/// a stand in the open right half, drawn by the stage's camera while the page is open.
+/// </summary>
+public static class StorePanel
+{
+    public const string StageName = "StoreStage", CameraName = "Main Camera";
+
+    private const float CardX = -560f, CardWidth = 720f;
+    private static readonly Vector2 Arrow = new(96f, 84f), Action = new(300f, 84f);
+
+    public static void Register() => FrontEndPanels.Register(FrontEndPanels.Store, Build);
+
+    public static UiPanel Build(Transform parent)
+    {
+        StoreContent.Check();
+        var panel = MenuUI.Panel(parent, FrontEndPanels.Store);
+        var t = panel.transform;
+        var store = BuildStage();
+        MenuUI.Heading(t, "STORE", 440f, 80f);
+        store.mainText = MenuUI.Label(t, "ModeTitle", Store.CareerTitle, 34f, new Vector2(0f, 372f), new Vector2(900f, 50f), MenuUI.Muted, bold: true);
+        store.T_Money = MenuUI.Label(t, "Money", "", 44f, new Vector2(700f, 440f), new Vector2(420f, 70f), MenuUI.Title, TextAlign.MiddleRight, bold: true);
+
+        var kartCard = Card(t, "VehicleCard", 200f, 250f);
+        var prevKart = Arrows(kartCard, "Kart", store.OnPrevious_Kart, store.OnNext_Kart, 70f, out store.T_Kart, out var nextKart);
+        store.T_PriceKart = Caption(kartCard, "KartPrice", -4f);
+        store.ButtonKart = MenuUI.MakeButton(kartCard, "KartAction", "SELECT", new Vector2(-130f, -80f), Action, store.SelectOrPurchaseKart);
+        store.statesManager = Stats(kartCard);
+
+        var colourCard = Card(t, "ColourCard", -70f, 250f);
+        var prevColour = Arrows(colourCard, "Colour", store.OnPrevious_ATV, store.OnNext_ATV, 70f, out store.T_Colour, out var nextColour);
+        store.T_PriceATV = Caption(colourCard, "ColourPrice", -4f);
+        store.ButtonATV = MenuUI.MakeButton(colourCard, "ColourAction", "SELECT", new Vector2(0f, -80f), Action, store.SelectOrPurchaseATV);
+
+        var riderCard = Card(t, "RiderCard", -340f, 250f);
+        var prevRider = Arrows(riderCard, "Rider", store.OnPrevious_Player, store.OnNext_Player, 70f, out store.T_Player, out var nextRider);
+        store.T_PricePlayer = Caption(riderCard, "RiderPrice", -4f);
+        store.ButtonPlayer = MenuUI.MakeButton(riderCard, "RiderAction", "SELECT", new Vector2(0f, -80f), Action, store.SelectOrPurchasePlayer);
+
+        store.T_Nitro = MenuUI.Label(t, Store.NitroCounterName + "Label", "", 36f, new Vector2(700f, 360f), new Vector2(420f, 56f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
+        var nitro = MenuUI.MakeButton(t, "NitroButton", "BUY NITRO  " + StoreRules.NitroPrice + " coins", new Vector2(620f, -440f), new Vector2(560f, 86f), store.Purchase_Nitro);
+        var back = ComingPanel.BackButton(t, -460f);
+
+        // Keys walk the cards as a column: arrows, then the card's button, then the next card; the last row is back and nitro.
+        Card(prevKart, nextKart, store.ButtonKart, null, prevColour);
+        Card(prevColour, nextColour, store.ButtonATV, store.ButtonKart, prevRider);
+        Card(prevRider, nextRider, store.ButtonPlayer, store.ButtonATV, back);
+        back.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnRight: nitro);
+        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnLeft: back);
+
+        panel.OnOpenEvent.AddListener(_ => Show(store, true));
+        panel.OnCloseEvent.AddListener(_ => Show(store, false));
+        panel.firstSelected = prevKart;
+        return panel;
+    }
+
+    /// <summary>The stand is drawn only while the store shows; the front end's backdrop hides to let it through.</summary>
+    private static void Show(Store store, bool shown)
+    {
+        if (!store.IsAlive()) return;
+        if (shown) store.Refresh();
+        var stage = store.transform.Find(CameraName)?.GetComponent<Camera>();
+        if (stage is not null) stage.enabled = shown;
+        var canvas = SceneObject.Find(FrontEndScene.CanvasName);
+        if (canvas is null) return;
+        for (int i = 0; i < canvas.transform.childCount; i++)
+        {
+            var child = canvas.transform.GetChild(i).gameObject;
+            if (child.name == FrontEndScene.BackdropName || child.name.StartsWith(FrontEndScene.BandPrefix, StringComparison.Ordinal)) child.SetActive(!shown);
+        }
+    }
+
+    private static void Card(Button previous, Button next, Button? action, Button? above, Button below)
+    {
+        previous.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: above, selectOnDown: action, selectOnRight: next);
+        next.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: above, selectOnDown: action, selectOnLeft: previous);
+        if (action is not null) action.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: previous, selectOnDown: below);
+    }
+
+    private static Transform Card(Transform parent, string name, float y, float height)
+    {
+        var card = MenuUI.CardRect(parent, name, new Vector2(CardWidth, height), new Vector2(CardX, y));
+        return card.transform;
+    }
+
+    /// <summary>The browse row: previous, the item's name, next. Returns the previous button (the page's first).</summary>
+    private static Button Arrows(Transform card, string name, Action previous, Action next, float y, out Text? label, out Button nextButton)
+    {
+        var prev = MenuUI.MakeButton(card, name + "Previous", "<", new Vector2(-290f, y), Arrow, previous, MenuUI.QuietButton, 48f);
+        label = MenuUI.Label(card, name + "Name", "", 44f, new Vector2(0f, y), new Vector2(460f, 70f), MenuUI.Body, bold: true);
+        nextButton = MenuUI.MakeButton(card, name + "Next", ">", new Vector2(290f, y), Arrow, next, MenuUI.QuietButton, 48f);
+        return prev;
+    }
+
+    private static Text Caption(Transform card, string name, float y) =>
+        MenuUI.Label(card, name, "", 34f, new Vector2(0f, y), new Vector2(600f, 50f), MenuUI.Title);
+
+    /// <summary>The vehicle type's ratings under their captions, right of its button.</summary>
+    private static CarStatesManager Stats(Transform card)
+    {
+        var holder = new SceneObject("KartStats");
+        holder.transform.SetParent(card, false);
+        var states = holder.AddComponent<CarStatesManager>();
+        for (int i = 0; i < CarStatesManager.Captions.Length; i++)
+        {
+            float y = -50f - i * 30f;
+            MenuUI.Label(card, "StatCaption" + i, CarStatesManager.Captions[i], 26f, new Vector2(140f, y), new Vector2(200f, 30f), MenuUI.Muted, TextAlign.MiddleLeft);
+            states.carStates[i] = MenuUI.Label(card, "StatValue" + i, "", 26f, new Vector2(290f, y), new Vector2(60f, 30f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
+        }
+        return states;
+    }
+
+    /// <summary>The stand with the three vehicle types and their riders, its camera and light, and the store behaviour.</summary>
+    private static Store BuildStage()
+    {
+        var root = new SceneObject(StageName);
+        var store = root.AddComponent<Store>();
+        store.catalog = StoreContent.Catalog;
+        store.vehicleNames = StoreContent.VehicleNames;
+
+        var cameraObject = new SceneObject(CameraName) { tag = "MainCamera" };
+        cameraObject.transform.SetParent(root.transform, false);
+        cameraObject.transform.localPosition = new Vector3(-2.7f, 3.1f, -10.5f);
+        cameraObject.transform.LookAt(new Vector3(-2.7f, 0.9f, 0f));
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.fieldOfView = 35f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 100f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = MenuUI.Backdrop;
+        cam.enabled = false;
+        store.CT = cameraObject.AddComponent<Colors_Textures>();
+        store.CT.Use(StoreContent.Lists);
+
+        var sun = new SceneObject("StandLight");
+        sun.transform.SetParent(root.transform, false);
+        sun.transform.localRotation = Quat.Euler(40f, 30f, 0f);
+        sun.AddComponent<Light>();
+
+        var lit = new Material("stand lit");
+        var stand = new MeshBuilder();
+        var rim = new Color(MenuUI.Title.r * 0.8f, MenuUI.Title.g * 0.8f, MenuUI.Title.b * 0.8f);
+        stand.AddCylinderX(Vector3.Zero, 2.9f, 0.3f, 28, rim, new Color(0.3f, 0.35f, 0.48f), Quat.Euler(0f, 0f, 90f));
+        stand.AddCylinderX(new Vector3(0f, 0.155f, 0f), 2.6f, 0.02f, 28, new Color(0.36f, 0.42f, 0.56f), new Color(0.36f, 0.42f, 0.56f), Quat.Euler(0f, 0f, 90f));
+        var standObject = stand.AddVisual("Stand", root.transform, lit);
+        standObject.transform.localPosition = new Vector3(0f, -0.15f, 0f);
+
+        var turntable = new SceneObject("Turntable");
+        turntable.transform.SetParent(root.transform, false);
+        turntable.transform.localRotation = Quat.Euler(0f, 200f, 0f);
+        turntable.AddComponent<StandTurner>();
+
+        store.riderPaint = KartPaint.Plain(lit, Color.white);
+        store.hubPaint = KartPaint.Plain(lit, Color.white);
+        for (int type = 0; type < StoreCatalog.VehicleTypes; type++)
+        {
+            store.bodyPaint[type] = KartPaint.Plain(lit, Color.white);
+            store.kartModels[type] = StandKart(turntable.transform, type, lit, store);
+        }
+        return store;
+    }
+
+    /// <summary>One vehicle type on the stand: its body, wheels and rider, painted by the store's shared materials.</summary>
+    private static SceneObject StandKart(Transform parent, int type, Material lit, Store store)
+    {
+        var model = KartModels.Build(type, KartModels.Palette[0]);
+        var root = new SceneObject(StoreContent.VehicleNames[type]);
+        root.transform.SetParent(parent, false);
+        var body = model.Body.AddVisual(KartDressing.BodyName, root.transform, lit);
+        body.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { lit, store.bodyPaint[type]! };
+        var wheel = model.Wheel.Build("StandWheel");
+        for (int i = 0; i < model.WheelPositions.Length; i++)
+        {
+            var w = new SceneObject(KartDressing.WheelPrefix + i);
+            w.transform.SetParent(root.transform, false);
+            w.transform.localPosition = model.WheelPositions[i];
+            w.AddComponent<MeshFilter>().sharedMesh = wheel;
+            w.AddComponent<MeshRenderer>().sharedMaterials = new[] { lit, store.hubPaint! };
+        }
+        var pivot = new SceneObject(KartDressing.RiderName);
+        pivot.transform.SetParent(root.transform, false);
+        pivot.transform.localPosition = model.RiderSeat;
+        var mesh = model.Rider.AddVisual(KartDressing.RiderMeshName, pivot.transform, lit);
+        mesh.transform.localPosition = -model.RiderSeat;
+        mesh.GetComponent<MeshRenderer>()!.sharedMaterials = new[] { lit, store.riderPaint! };
+        var animator = pivot.AddComponent<Animator>();
+        pivot.AddComponent<RiderPose>();
+        var pose = pivot.AddComponent<StoreAnimation>();
+        pose.animations = StoreContent.Poses;
+        pose.store = store;
+        pose.animator = animator;
+        return root;
+    }
+}
