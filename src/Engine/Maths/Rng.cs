@@ -7,12 +7,15 @@ namespace KartRace.Engine.Maths;
 public sealed class Rng
 {
     private static Rng _shared = new(Environment.TickCount);
-    private readonly System.Random _random;
+    private System.Random _random;
 
     public Rng(int seed) => _random = new System.Random(seed);
 
-    /// <summary>Reseeds the shared generator so a run can be repeated.</summary>
-    public static void InitState(int seed) => _shared = new Rng(seed);
+    /// <summary>
+    /// Reseeds the shared generator in place so a run can be repeated: whoever holds <see cref="Shared"/> draws
+    /// from the seeded sequence too, not from the generator it captured before.
+    /// </summary>
+    public static void InitState(int seed) => _shared._random = new System.Random(seed);
 
     public static Rng Shared => _shared;
 

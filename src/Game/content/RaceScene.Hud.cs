@@ -48,19 +48,114 @@ public static partial class RaceScene
         hundredths.raycastTarget = false;
         clock.gameObject.AddComponent<Chronometer>().hundredthsText = hundredths;
 
-        var wrong = UIFactory.CreateText(root, "WrongWay", "WRONG WAY!", 64f, TextAlign.MiddleCenter, new Color(1f, 0.25f, 0.2f), new Vector2(600f, 100f));
-        wrong.bold = true;
-        wrong.raycastTarget = false;
-        wrong.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(600f, 100f));
-        gm.WrongWayText = wrong.gameObject;
+        gm.WrongWayText = BuildWrongWay(root);
+        BuildNotice(root);
         BuildProgressHud(root);
 
         gm.DefaultControlsPanel = DefaultPanel(root, gm);
         gm.AutoControlsPanel = AutoPanel(root);
         BuildPauseButton(root);
         KeepKeysForDriving(canvas);
-        canvas.gameObject.AddComponent<TouchControlsVisibility>().panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
+        var touch = canvas.gameObject.AddComponent<TouchControlsVisibility>();
+        touch.panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
+        BuildSpeed(root, touch);
+        BuildMinimap(root, touch);
         BuildKeyHints(root);
+    }
+
+    /// <summary>White on a red plate at the top middle, above the road's horizon: read at a glance, not a word at a time.</summary>
+    private static SceneObject BuildWrongWay(Transform root)
+    {
+        var size = new Vector2(520f, 92f);
+        var plate = UIFactory.CreateImage(root, "WrongWay", new Color(0.78f, 0.08f, 0.06f, 0.88f), size: size);
+        plate.raycastTarget = false;
+        plate.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -100f), size);
+        var text = UIFactory.CreateText(plate.transform, "Text", "WRONG WAY!", 64f, TextAlign.MiddleCenter, Color.white);
+        text.rectTransform.Stretch();
+        text.bold = true;
+        text.raycastTarget = false;
+        plate.gameObject.SetActive(false);
+        return plate.gameObject;
+    }
+
+    /// <summary>
+    /// The speed in the lower-right corner, beside the kart and below the horizon's road; it stands above the
+    /// pedals while the on-screen controls show.
+    /// </summary>
+    private static void BuildSpeed(Transform root, TouchControlsVisibility touch)
+    {
+        var size = new Vector2(210f, 86f);
+        var rest = new Vector2(-16f, 16f);
+        var back = UIFactory.CreateImage(root, "Speed", new Color(0f, 0f, 0f, 0.35f), size: size);
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), rest, size);
+        var value = UIFactory.CreateText(back.transform, "Value", "0", 48f, TextAlign.MiddleRight, Color.white);
+        value.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(8f, -4f), new Vector2(120f, 56f));
+        value.bold = true;
+        value.raycastTarget = false;
+        var unit = UIFactory.CreateText(back.transform, "Unit", SpeedText.Unit, 24f, TextAlign.MiddleLeft, new Color(1f, 0.86f, 0.2f));
+        unit.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -12f), new Vector2(70f, 44f));
+        unit.raycastTarget = false;
+        var track = UIFactory.CreateImage(back.transform, "GaugeTrack", new Color(1f, 1f, 1f, 0.2f), size: new Vector2(190f, 14f));
+        track.raycastTarget = false;
+        track.rectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(190f, 14f));
+        var fill = UIFactory.CreateImage(track.transform, "Gauge", new Color(1f, 0.86f, 0.2f), size: new Vector2(190f, 14f));
+        fill.rectTransform.Stretch();
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        var readout = back.gameObject.AddComponent<SpeedReadout>();
+        readout.text = value;
+        readout.gauge = fill;
+        readout.panel = back.rectTransform;
+        readout.restPosition = rest;
+        // Above the GAS area's top edge.
+        readout.liftedPosition = new Vector2(-16f, 232f);
+        readout.lifted = () => touch.shown;
+    }
+
+    /// <summary>
+    /// The minimap in the lower-left corner, beside the kart and under the horizon, so it never hides the road
+    /// ahead; it stands above the steering arrows while the on-screen controls show.
+    /// </summary>
+    private static void BuildMinimap(Transform root, TouchControlsVisibility touch)
+    {
+        var size = new Vector2(230f, 170f);
+        var rest = new Vector2(16f, 16f);
+        var back = UIFactory.CreateImage(root, "Minimap", new Color(0f, 0f, 0f, 0.3f), size: size);
+        back.raycastTarget = false;
+        back.rectTransform.Place(Vector2.Zero, Vector2.Zero, rest, size);
+        var outline = UIFactory.CreateImage(back.transform, "Outline", new Color(1f, 1f, 1f, 0f), size: size);
+        outline.rectTransform.Stretch();
+        outline.raycastTarget = false;
+        var map = back.gameObject.AddComponent<Minimap>();
+        map.outline = outline;
+        map.area = back.rectTransform;
+        map.size = size;
+        map.panel = back.rectTransform;
+        map.restPosition = rest;
+        // Above the steering arrows' top edge.
+        map.liftedPosition = new Vector2(16f, 196f);
+        map.lifted = () => touch.shown;
+    }
+
+    /// <summary>The reset and final-lap notice, at the top middle between the place panel and the clock.</summary>
+    private static void BuildNotice(Transform root)
+    {
+        var size = new Vector2(360f, 64f);
+        var plate = UIFactory.CreateImage(root, "NoticePlate", new Color(0f, 0f, 0f, 0.5f), size: size);
+        plate.raycastTarget = false;
+        plate.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), size);
+        var text = UIFactory.CreateText(plate.transform, "Notice", string.Empty, 40f, TextAlign.MiddleCenter, new Color(1f, 0.86f, 0.2f));
+        text.rectTransform.Stretch();
+        text.bold = true;
+        text.raycastTarget = false;
+        // The behaviour lives beside the plate so it keeps running while the plate is hidden.
+        var notice = UIFactory.CreateRect(root, "RaceNotice").gameObject.AddComponent<RaceNotice>();
+        notice.text = text;
+        notice.plate = plate.gameObject;
+        plate.gameObject.SetActive(false);
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace KartRace.Game.Content;
 
 public static partial class RaceScene
 {
-    /// <summary>The place ("1" with "ST") at the top left, the lap or progress under its title beside it.</summary>
+    /// <summary>The place ("1" with "ST") at the top left, beside it the lap ("Lap 1/3") or the progress under its title.</summary>
     private static void BuildProgressHud(Transform root)
     {
         var back = UIFactory.CreateImage(root, "PlaceBack", new Color(0f, 0f, 0f, 0.35f), size: new Vector2(420f, 110f));
@@ -28,7 +28,7 @@ public static partial class RaceScene
         position.text = place;
         position.st = suffix;
 
-        var title = UIFactory.CreateText(back.transform, "ProgressTitle", RaceHudText.LapTitle, 28f, TextAlign.MiddleLeft,
+        var title = UIFactory.CreateText(back.transform, "ProgressTitle", RaceHudText.ProgressTitle, 28f, TextAlign.MiddleLeft,
             new Color(1f, 0.86f, 0.2f), new Vector2(220f, 36f));
         title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(190f, 24f), new Vector2(220f, 36f));
         title.raycastTarget = false;

@@ -152,6 +152,7 @@ public static partial class RaceScene
         car.maxSpeedToTurn = body.MaxSpeedToTurn;
         car.YSpeedLimit = body.YSpeedLimit;
         DressKart(kart, vehicleType, colors);
+        kart.AddComponent<Race.Hud.MinimapColor>().color = colors.Body;
         AttachSkin(kart);
         return kart;
     }

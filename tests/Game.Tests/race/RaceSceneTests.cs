@@ -84,7 +84,8 @@ public class RaceSceneTests
         Assert.False(title.activeSelf);
         race.RunToGo();
         race.RunSeconds(20f);
-        Assert.True(title.activeSelf);
+        // "Lap 1/3" carries its word; a title above it would say it twice.
+        Assert.False(title.activeSelf);
         Assert.Equal(RaceHudText.LapTitle, title.GetComponent<Text>()!.text);
         Assert.InRange(GameManager.playerPosition, 1, 6);
         Assert.Equal(GameManager.playerPosition.ToString(CultureInfo.InvariantCulture), place.text);

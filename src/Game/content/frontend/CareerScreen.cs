@@ -122,7 +122,7 @@ public static class CareerScreen
             {
                 var star = UIFactory.CreateImage(tile.transform, "Star" + k, MenuUI.Title, StarSprite, new Vector2(50f, 50f));
                 star.raycastTarget = false;
-                star.rectTransform.Place(Centre, Centre, new Vector2((k - 1) * 54f, -10f), new Vector2(50f, 50f));
+                star.rectTransform.Place(Centre, Centre, new Vector2((k - 1) * 54f, -28f), new Vector2(50f, 50f));
                 grid.stars[(n - 1) * 3 + k] = star;
             }
             grid.states[n - 1] = MenuUI.Label(tile.transform, "State", "", 22f, new Vector2(0f, -100f), new Vector2(Tile.X - 10f, 64f), MenuUI.Body, bold: true);

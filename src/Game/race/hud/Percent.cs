@@ -34,7 +34,12 @@ public sealed class Percent : Behaviour
         var gm = GameManager.gamemanager;
         if (titleText is null || gm is null) return;
         if (gm.LevelGameMode == GameManager.levelMode.race) titleText.text = RaceHudText.ProgressTitle;
-        else if (gm.LevelGameMode == GameManager.levelMode.circuit) titleText.text = RaceHudText.LapTitle;
+        else if (gm.LevelGameMode == GameManager.levelMode.circuit)
+        {
+            titleText.text = RaceHudText.LapTitle;
+            // "Lap n/m" names itself: a title above it would say the word twice.
+            return;
+        }
         titleText.gameObject.SetActive(true);
     }
 

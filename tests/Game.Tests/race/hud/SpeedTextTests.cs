@@ -1,0 +1,25 @@
+using KartRace.Game.Race.Hud;
+
+namespace KartRace.Game.Tests.Race.Hud;
+
+public class SpeedTextTests
+{
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(10f, 36)]
+    [InlineData(13.9f, 50)]
+    [InlineData(-3f, 0)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(1e6f, SpeedText.Cached - 1)]
+    public void Kmh_RoundsAndHoldsInRange(float metresPerSecond, int kmh) => Assert.Equal(kmh, SpeedText.Kmh(metresPerSecond));
+
+    [Fact]
+    public void Text_IsTheSameStringEachTime() => Assert.Same(SpeedText.Text(123), SpeedText.Text(123));
+
+    [Theory]
+    [InlineData(0f, 50f, 0f)]
+    [InlineData(25f, 50f, 0.5f)]
+    [InlineData(80f, 50f, 1f)]
+    [InlineData(10f, 0f, 0f)]
+    public void Fill_IsTheShareOfTheTop(float speed, float top, float fill) => Assert.Equal(fill, SpeedText.Fill(speed, top), 4);
+}
