@@ -233,9 +233,16 @@ internal static class ServerBenchmark
     }
 
     // In process, so the runtime's allocation counter covers the server; the clients allocate nothing per frame.
+    // Metrics are on, so the relay latency histogram is measured with the rest.
     private static async Task<double> MeasureAllocationsAsync(int rate)
     {
-        var settings = new RaceServerSettings { BindAddress = IPAddress.Loopback, Port = 0, WelcomeText = "" };
+        int httpPort;
+        using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            httpPort = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var settings = new RaceServerSettings { BindAddress = IPAddress.Loopback, Port = 0, WelcomeText = "", HttpPort = httpPort };
         await using var host = new RaceServerHost(settings, _ => { });
         await host.StartAsync();
         var window = new MeasureWindow();

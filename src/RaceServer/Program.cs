@@ -11,7 +11,7 @@ if (Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLET
 }
 
 using var stopping = new CancellationTokenSource();
-// Ctrl+C and SIGTERM stop the server cleanly instead of killing it mid-write.
+// Ctrl+C and SIGTERM drain the server (running races finish, then it stops); a second one ends it at once.
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
@@ -22,6 +22,10 @@ return status;
 
 void Stop(PosixSignalContext context)
 {
+    if (stopping.IsCancellationRequested)
+    {
+        return;
+    }
     context.Cancel = true;
     stopping.Cancel();
 }

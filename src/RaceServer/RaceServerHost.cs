@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using KartRace.Protocol.Framing;
+using KartRace.Protocol.Messages;
 using KartRace.RaceServer.Connections;
+using KartRace.RaceServer.Fleet;
 using KartRace.RaceServer.Matches;
+using KartRace.RaceServer.Monitoring;
 
 namespace KartRace.RaceServer;
 
@@ -15,6 +18,14 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
 {
     private static readonly TimeSpan HousekeepingInterval = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan DrainPoll = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan DrainLinger = TimeSpan.FromSeconds(5);
+
+    /// <summary>Why a connection is sent away while the server drains, as its disconnect line in the log says.</summary>
+    public const string DrainReason = "server going away: draining for shutdown";
+
+    /// <summary>The chat line players still waiting for a start get before the server closes their connection.</summary>
+    public const string FarewellText = "The server is shutting down. Please join another race.";
 
     private readonly RaceServerSettings _settings;
     private readonly Action<string> _log;
@@ -31,6 +42,10 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
     private Task _loops = Task.CompletedTask;
     private long _lastConnectionId;
     private int _state; // 0 new, 1 running, 2 stopped
+    private volatile bool _draining;
+    private HealthEndpoint? _health;
+    private AgonesLifecycle? _agones;
+    private Task? _drain;
 
     /// <summary>Creates a server; <paramref name="log"/> gets one line per event (the console, time-stamped, by default).</summary>
     public RaceServerHost(RaceServerSettings settings, Action<string>? log = null)
@@ -52,6 +67,15 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>Bots this server has started, and how many are still connected; zero without bots.</summary>
     public (int made, int connected) BotCounts => _bots is { } bots ? (bots.Fleet.Made, bots.Fleet.Count) : (0, 0);
+
+    /// <summary>Listening and taking new players: not before the start, while draining or after the stop.</summary>
+    public bool IsReady => Volatile.Read(ref _state) == 1 && !_draining;
+
+    /// <summary>The HTTP endpoint's address (<c>http://host:port/</c>) when <see cref="RaceServerSettings.HttpPort"/> is set.</summary>
+    public string? HttpPrefix => _health?.Prefix;
+
+    /// <summary>Set once a drain has begun: no new players, running races go on to their end.</summary>
+    public bool IsDraining => _draining;
 
     /// <summary>Matches with at least one player.</summary>
     public int MatchCount => _matchMaker.MatchCount;
@@ -86,18 +110,45 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
             listener.Dispose();
             throw;
         }
+        if (_settings.HttpPort is { } httpPort)
+        {
+            var metrics = new ServerMetrics(Stats, CurrentState);
+            var health = new HealthEndpoint(_settings.HttpAddress, httpPort, metrics.Registry, () => IsReady, _log);
+            try
+            {
+                health.Start();
+            }
+            catch
+            {
+                listener.Dispose();
+                health.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                throw;
+            }
+            Stats.Latency = metrics;
+            _health = health;
+        }
         _listener = listener;
         _log($"listening on {LocalEndPoint}");
+        if (_health is not null)
+        {
+            _log($"health and metrics on {_health.Prefix} (healthz, readyz, metrics)");
+        }
         if (_settings.BotsAfter is not null || _settings.StartBots > 0)
         {
             _bots = new BotFiller(_settings, _matchMaker, LocalEndPoint!, _log);
             _admission.ExemptFromAddressLimits(_bots.Source);
             _bots.AddStartBots(_settings.StartBots);
         }
+        if (_settings.Agones)
+        {
+            _agones = new AgonesLifecycle(_settings.AgonesAddress, _settings.AgonesHealthInterval, () => MatchCount > 0, () => _draining, _log);
+        }
+        var agones = _agones;
         _loops = Task.WhenAll(
             Task.Run(AcceptLoopAsync),
             Task.Run(SyncLoopAsync),
-            Task.Run(HousekeepingLoopAsync));
+            Task.Run(HousekeepingLoopAsync),
+            agones is null ? Task.CompletedTask : Task.Run(() => agones.RunAsync(_stopping.Token)));
         return Task.CompletedTask;
     }
 
@@ -111,8 +162,61 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         }
         catch (OperationCanceledException)
         {
-            // The normal way to end a run.
+            // The normal way to end a run: drain, then stop.
         }
+        await DrainAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Retires the server gracefully, then stops it: no new connections or matches, players still waiting for a
+    /// start are told the server is going away and closed, running races go on until their standings are out or
+    /// <paramref name="timeout"/> (<see cref="RaceServerSettings.DrainTimeout"/> by default) has passed.
+    /// Safe to call more than once and from any thread; every call waits for the same drain.
+    /// </summary>
+    public Task DrainAsync(TimeSpan? timeout = null)
+    {
+        lock (_connectionsGate)
+        {
+            if (_drain is null && Volatile.Read(ref _state) == 1)
+            {
+                // At once, so readiness and new connections change before the call returns.
+                _draining = true;
+            }
+            return _drain ??= Task.Run(() => RunDrainAsync(timeout ?? _settings.DrainTimeout));
+        }
+    }
+
+    private async Task RunDrainAsync(TimeSpan timeout)
+    {
+        if (Volatile.Read(ref _state) != 1)
+        {
+            await StopAsync().ConfigureAwait(false);
+            return;
+        }
+        Span<byte> buffer = stackalloc byte[_settings.MaxFrameLength];
+        var farewell = new FrameBuilder(buffer, msgCode.chat).String(FarewellText).Complete();
+        var sentAway = _matchMaker.BeginDrain(farewell, DrainReason);
+        var running = _matchMaker.RacesRunning();
+        _log($"draining: {running} races running, {sentAway} waiting players sent away, new players refused; time-out {timeout.TotalSeconds:0.#} s");
+
+        var watch = Stopwatch.StartNew();
+        while (running > 0 && watch.Elapsed < timeout && Volatile.Read(ref _state) == 1)
+        {
+            await Task.Delay(DrainPoll).ConfigureAwait(false);
+            running = _matchMaker.RacesRunning();
+        }
+        if (running == 0)
+        {
+            // The standings are out; let players read them and leave on their own before their connections close.
+            var lingerUntil = watch.Elapsed + DrainLinger;
+            while (_matchMaker.MatchCount > 0 && watch.Elapsed < lingerUntil && watch.Elapsed < timeout && Volatile.Read(ref _state) == 1)
+            {
+                await Task.Delay(DrainPoll).ConfigureAwait(false);
+            }
+        }
+        _log(running == 0
+            ? $"drained in {watch.Elapsed.TotalSeconds:0.#} s: every race has ended"
+            : $"drain time-out after {watch.Elapsed.TotalSeconds:0.#} s: {running} races cut short");
         await StopAsync().ConfigureAwait(false);
     }
 
@@ -148,6 +252,22 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
         {
             _log($"stopped; {ConnectionCount} connections still closing");
         }
+        if (_agones is not null)
+        {
+            await _agones.ShutdownAsync().ConfigureAwait(false);
+            _agones.Dispose();
+        }
+        if (_health is not null)
+        {
+            // Last: liveness holds until the very end of a drain.
+            await _health.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private ServerState CurrentState()
+    {
+        var (waiting, running) = _matchMaker.CountByState();
+        return new ServerState(ConnectionCount, waiting, running, _draining);
     }
 
     /// <inheritdoc />
@@ -193,8 +313,8 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
             socket.Dispose();
             return;
         }
-        var refusal = _stopping.IsCancellationRequested
-            ? Refusal.ServerFull
+        var refusal = _stopping.IsCancellationRequested || _draining
+            ? Refusal.Draining
             : _admission.TryAdmit(remote.Address, Stopwatch.GetTimestamp());
         if (refusal != Refusal.None)
         {
@@ -274,7 +394,10 @@ public sealed class RaceServerHost : IAsyncDisposable, IDisposable
                 {
                     scratch.AddRange(_connections);
                 }
-                _bots?.Check();
+                if (!_draining)
+                {
+                    _bots?.Check();
+                }
                 var now = Stopwatch.GetTimestamp();
                 for (var i = 0; i < scratch.Count; i++)
                 {

@@ -74,6 +74,25 @@ public sealed record RaceServerSettings
     /// <summary>Bots that join as the server starts, racing each other (demos and load).</summary>
     public int StartBots { get; init; }
 
+    /// <summary>Port of the HTTP endpoint for probes and metrics (<c>/healthz</c>, <c>/readyz</c>, <c>/metrics</c>); null for none.</summary>
+    public int? HttpPort { get; init; }
+
+    /// <summary>Address the HTTP endpoint listens on; loopback unless the operator opens it up.</summary>
+    public IPAddress HttpAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>Follows the fleet lifecycle of an orchestrator's SDK sidecar (Ready, Health, Allocate, Shutdown).</summary>
+    public bool Agones { get; init; }
+
+    /// <summary>The SDK sidecar's local REST address.</summary>
+    public Uri AgonesAddress { get; init; } = new("http://localhost:9358/");
+
+    /// <summary>How often the sidecar gets a Health ping; well inside the GameServer's health period.</summary>
+    public TimeSpan AgonesHealthInterval { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a drain lets running races go on before the server stops anyway.</summary>
+    /// <remarks>A race of a few laps with its end-of-match wait fits well inside; the orchestrator's grace period must be longer.</remarks>
+    public TimeSpan DrainTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
     public void Validate()
     {
@@ -93,6 +112,9 @@ public sealed record RaceServerSettings
         Require(MaxConnections > 0, nameof(MaxConnections), "must be positive");
         Require(MaxConnectionsPerAddress > 0, nameof(MaxConnectionsPerAddress), "must be positive");
         Require(ConnectsPerSecondPerAddress > 0 && ConnectBurstPerAddress > 0, nameof(ConnectsPerSecondPerAddress), "rate and burst must be positive");
+        Require(HttpPort is null or (>= 1 and <= 65535), nameof(HttpPort), "must be 1 to 65535");
+        Require(AgonesHealthInterval > TimeSpan.Zero, nameof(AgonesHealthInterval), "must be positive");
+        Require(DrainTimeout >= TimeSpan.Zero, nameof(DrainTimeout), "must not be negative");
         Require(MaxDroppedBytes > 0, nameof(MaxDroppedBytes), "must be positive");
         Require(Encoding.UTF8.GetByteCount(WelcomeText) + 3 <= MaxFrameLength, nameof(WelcomeText), "does not fit in one frame");
     }

@@ -99,6 +99,34 @@ public static class ServerCommandLine
         DefaultValueFactory = _ => Defaults.StartBots,
     };
 
+    private static readonly Option<double> DrainSeconds = new("--drain-timeout")
+    {
+        Description = "seconds running races may go on after SIGTERM before the server stops anyway",
+        DefaultValueFactory = _ => Defaults.DrainTimeout.TotalSeconds,
+    };
+
+    private static readonly Option<int?> HttpPort = new("--http-port")
+    {
+        Description = "port for /healthz, /readyz and /metrics over HTTP (default: off)",
+    };
+
+    private static readonly Option<string> HttpHost = new("--http-host")
+    {
+        Description = "address the HTTP port listens on",
+        DefaultValueFactory = _ => Defaults.HttpAddress.ToString(),
+    };
+
+    private static readonly Option<bool> Agones = new("--agones")
+    {
+        Description = "follow the fleet lifecycle of the Agones SDK sidecar (ready, health, allocate, shutdown)",
+    };
+
+    private static readonly Option<int> AgonesPort = new("--agones-port")
+    {
+        Description = "port of the SDK sidecar's REST interface on localhost (default: AGONES_SDK_HTTP_PORT, else 9358)",
+        DefaultValueFactory = _ => int.TryParse(Environment.GetEnvironmentVariable("AGONES_SDK_HTTP_PORT"), NumberStyles.None, CultureInfo.InvariantCulture, out var port) ? port : 9358,
+    };
+
     /// <summary>The root command; its action runs the server until Ctrl+C.</summary>
     public static RootCommand Build()
     {
@@ -106,6 +134,7 @@ public static class ServerCommandLine
         {
             Port, Bind, Opening, Levels, SyncMilliseconds, OpeningSeconds, IdleSeconds, Rate,
             MaxConnections, MaxPerAddress, ConnectRate, MaxGarbage, Welcome, BotsAfter, Bots,
+            DrainSeconds, HttpPort, HttpHost, Agones, AgonesPort,
         };
         root.SetAction(RunAsync);
         return root;
@@ -143,6 +172,11 @@ public static class ServerCommandLine
             WelcomeText = parsed.GetValue(Welcome) ?? "",
             BotsAfter = parsed.GetValue(BotsAfter) is double seconds ? TimeSpan.FromSeconds(seconds) : Defaults.BotsAfter,
             StartBots = parsed.GetValue(Bots),
+            DrainTimeout = TimeSpan.FromSeconds(parsed.GetValue(DrainSeconds)),
+            HttpPort = parsed.GetValue(HttpPort),
+            HttpAddress = IPAddress.Parse(parsed.GetValue(HttpHost) ?? ""),
+            Agones = parsed.GetValue(Agones),
+            AgonesAddress = new Uri($"http://localhost:{parsed.GetValue(AgonesPort)}/"),
         };
         settings.Validate();
         return settings;
@@ -169,6 +203,11 @@ public static class ServerCommandLine
         catch (System.Net.Sockets.SocketException error)
         {
             Console.Error.WriteLine($"cannot listen on port {settings.Port}: {error.Message}");
+            return 1;
+        }
+        catch (HttpListenerException error)
+        {
+            Console.Error.WriteLine($"cannot listen for HTTP on port {settings.HttpPort}: {error.Message}");
             return 1;
         }
         return 0;

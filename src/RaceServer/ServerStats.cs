@@ -17,6 +17,18 @@ public sealed class ServerStats
     private long _refusedServerFull;
     private long _refusedAddressFull;
     private long _refusedConnectRate;
+    private long _refusedDraining;
+    private long _bytesIn;
+    private long _bytesOut;
+
+    /// <summary>Bytes received from clients.</summary>
+    public long BytesIn => Interlocked.Read(ref _bytesIn);
+
+    /// <summary>Bytes written to clients.</summary>
+    public long BytesOut => Interlocked.Read(ref _bytesOut);
+
+    /// <summary>Where each relay's time goes, when metrics are on; null otherwise.</summary>
+    internal Monitoring.ServerMetrics? Latency { get; set; }
 
     /// <summary>Connections accepted and admitted.</summary>
     public long Connections => Interlocked.Read(ref _connections);
@@ -54,8 +66,11 @@ public sealed class ServerStats
     /// <summary>Connections refused because their address connected too often.</summary>
     public long RefusedConnectRate => Interlocked.Read(ref _refusedConnectRate);
 
+    /// <summary>Connections refused because the server was draining for shutdown.</summary>
+    public long RefusedDraining => Interlocked.Read(ref _refusedDraining);
+
     /// <summary>Every refused connection.</summary>
-    public long Refused => RefusedServerFull + RefusedAddressFull + RefusedConnectRate;
+    public long Refused => RefusedServerFull + RefusedAddressFull + RefusedConnectRate + RefusedDraining;
 
     internal void AddRefused(Refusal refusal)
     {
@@ -69,6 +84,9 @@ public sealed class ServerStats
                 break;
             case Refusal.ConnectRate:
                 Interlocked.Increment(ref _refusedConnectRate);
+                break;
+            case Refusal.Draining:
+                Interlocked.Increment(ref _refusedDraining);
                 break;
         }
     }
@@ -96,6 +114,10 @@ public sealed class ServerStats
     internal void AddIgnored() => Interlocked.Increment(ref _ignoredFrames);
 
     internal void AddRelayed() => Interlocked.Increment(ref _relayedFrames);
+
+    internal void AddBytesIn(long bytes) => Interlocked.Add(ref _bytesIn, bytes);
+
+    internal void AddBytesOut(long bytes) => Interlocked.Add(ref _bytesOut, bytes);
 
     internal void AddThrottled() => Interlocked.Increment(ref _throttled);
 }

@@ -13,6 +13,10 @@ public class ServerCommandLineTests
         Assert.Equal(OpeningMessage.Default, settings.Opening);
         Assert.Equal(TimeSpan.FromSeconds(1), settings.SyncInterval);
         Assert.Equal(TimeSpan.FromSeconds(10), settings.OpeningTimeout);
+        Assert.Null(settings.HttpPort);
+        Assert.Equal(System.Net.IPAddress.Loopback, settings.HttpAddress);
+        Assert.False(settings.Agones);
+        Assert.Equal(TimeSpan.FromMinutes(5), settings.DrainTimeout);
     }
 
     [Fact]
@@ -35,6 +39,21 @@ public class ServerCommandLineTests
         Assert.Equal(2048, settings.MaxDroppedBytes);
     }
 
+    [Fact]
+    public void FleetFlags_OverrideTheDefaults()
+    {
+        var parsed = ServerCommandLine.Build().Parse(
+            ["--drain-timeout", "90", "--http-port", "9100", "--http-host", "0.0.0.0", "--agones", "--agones-port", "9400"]);
+
+        var settings = ServerCommandLine.ToSettings(parsed);
+
+        Assert.Equal(TimeSpan.FromSeconds(90), settings.DrainTimeout);
+        Assert.Equal(9100, settings.HttpPort);
+        Assert.Equal(System.Net.IPAddress.Any, settings.HttpAddress);
+        Assert.True(settings.Agones);
+        Assert.Equal(new Uri("http://localhost:9400/"), settings.AgonesAddress);
+    }
+
     [Theory]
     [InlineData("--opening", "A5")]
     [InlineData("--opening", "0B01")]
@@ -44,6 +63,9 @@ public class ServerCommandLineTests
     [InlineData("--sync-ms", "0")]
     [InlineData("--max-per-address", "0")]
     [InlineData("--connect-rate", "-1")]
+    [InlineData("--drain-timeout", "-1")]
+    [InlineData("--http-port", "0")]
+    [InlineData("--http-host", "localhost")]
     public void BadValue_IsRefusedBeforeTheServerStarts(string flag, string value)
     {
         var parsed = ServerCommandLine.Build().Parse([flag, value]);

@@ -6,7 +6,8 @@ using KartRace.Tools.TrackGen;
 // Writes a track points file: a closed loop sampled every `spacing` units along its length.
 //   dotnet run --project tools/TrackGen -- [--out FILE] [--points N] [--spacing S] [--seed K]
 //   dotnet run --project tools/TrackGen -- --levels DIR     (every level's file, from the table in Levels.cs)
-string? outPath = null, levelsDir = null;
+//   dotnet run --project tools/TrackGen -- --splines DIR    (the spline levels' node files, from Splines.cs)
+string? outPath = null, levelsDir = null, splinesDir = null;
 int count = 100;
 float spacing = 50f;
 int seed = 1;
@@ -19,6 +20,7 @@ for (int i = 0; i < args.Length - 1; i += 2)
         case "--spacing": spacing = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--levels": levelsDir = args[i + 1]; break;
+        case "--splines": splinesDir = args[i + 1]; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -31,6 +33,20 @@ if (levelsDir is not null)
         var loop = LoopSampler.Sample(LoopShape.ForSeed(level.Seed), level.Points, 50f);
         File.WriteAllText(Path.Combine(levelsDir, level.Name + "_Puntos.txt"), PointsText.Of(loop));
         Console.Error.WriteLine($"{level.Name}: seed {level.Seed}, " + TrackStats.Of(loop).ToString().Replace('\n', ' '));
+    }
+    return 0;
+}
+
+if (splinesDir is not null)
+{
+    Directory.CreateDirectory(splinesDir);
+    foreach (var track in SplineTracks.All)
+    {
+        var nodes = SplineTracks.Nodes(track);
+        File.WriteAllText(Path.Combine(splinesDir, track.Name + "_Spline.txt"), PointsText.Of(nodes));
+        var sampled = SplineTracks.Sampled(nodes);
+        Console.Error.WriteLine($"{track.Name}: seed {track.Seed}, {nodes.Count} nodes, longest straight "
+            + $"{SplineTracks.LongestStraight(sampled)} points, sampled " + TrackStats.Of(sampled).ToString().Replace('\n', ' '));
     }
     return 0;
 }

@@ -111,6 +111,18 @@ public sealed class Spline
     public Vector3 GetPointAtDistance(float distance) => GetPoint(ParameterAtDistance(distance));
 
     /// <summary>
+    /// Appends <paramref name="count"/> points at equal arc lengths from the start: a closed curve's last point
+    /// stops one step short of the first, an open curve's is its end.
+    /// </summary>
+    public void SampleEvenly(int count, List<Vector3> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (count <= 0) return;
+        float step = Closed ? Length / count : count > 1 ? Length / (count - 1) : 0f;
+        for (int k = 0; k < count; k++) into.Add(GetPointAtDistance(Closed ? k * step : MathF.Min(k * step, Length)));
+    }
+
+    /// <summary>
     /// The parameter of the curve's point nearest to <paramref name="point"/>: the nearest sample of the chord table,
     /// then <paramref name="iterations"/> rounds that each try a step either side and halve the step. The distance
     /// never grows with more rounds. A point that is not finite gets parameter 0.

@@ -25,6 +25,14 @@ public sealed record LevelContent(
     /// <summary>The race controller's world, derived from the authored number.</summary>
     public GameManager.EnvironmentType World => Look.Environment;
 
+    /// <summary>The later worlds lay their track out as a spline mesh instead of reading a points file.</summary>
+    public bool FromSpline => World > GameManager.EnvironmentType.World_2;
+
+    /// <summary>The text resource the track is authored in: the points file, or the spline's nodes ("<scene>_Spline").</summary>
+    public string TrackResource => FromSpline ? SceneName + SplineSuffix : PointsFile;
+
+    public const string SplineSuffix = "_Spline";
+
     /// <summary>The green valley loop's points (tracks/Level1_Puntos.txt).</summary>
     public const string ValleyPoints = "Level1" + RaceObjectNames.PointsSuffix;
 

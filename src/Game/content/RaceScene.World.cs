@@ -63,6 +63,8 @@ public static partial class RaceScene
     {
         WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
         WorldScenery.Register(PropSet.Canyon, AddCanyonProps);
+        WorldScenery.Register(PropSet.Snow, AddSnowProps);
+        WorldScenery.Register(PropSet.Volcanic, AddVolcanicProps);
     }
 
     /// <summary>Trees and rocks beside the road, out of the run-off, merged per stretch of track.</summary>

@@ -29,10 +29,11 @@ public static partial class RaceScene
 
     public static void Build(LevelContent level)
     {
-        var points = ReadPoints(level.PointsFile);
+        var points = level.FromSpline ? SplineMeshBuilder.Build(level.TrackResource) : ReadPoints(level.PointsFile);
         // A mirrored level stands on the mirrored road, as the controller mirrors its list; the road is the same
-        // either way round, but the grid and the goal follow the driving order.
-        if (level.Mirrored) TrackPointSources.Mirror(points);
+        // either way round, but the grid and the goal follow the driving order. A spline world has no mirrored
+        // scenery: the controller refuses such a race.
+        if (level.Mirrored && !level.FromSpline) TrackPointSources.Mirror(points);
         var driven = new List<Vector3>(points);
         if (level.Reverse && driven.Count > 0) TrackPointSources.Reverse(driven);
         // Found by name and hidden by the race controller as the scene starts.

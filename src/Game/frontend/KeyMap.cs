@@ -13,6 +13,7 @@ public static class KeyMap
         new("Nitro", "Shift", "RB"),
         new("Throw item", "E  /  Ctrl", "LB"),
         new("Back on the track", "R", ""),
+        new("Look behind (hold)", "Q", "Y"),
         new("Pause", "Esc  /  P", "Start"),
     };
 

@@ -137,6 +137,13 @@ public sealed partial class GameManager : ByteUtils
         DefaultControls = PlayerKeys.ControlSetting.Get() == 0;
         gamemanager = this;
         Screen.sleepTimeout = -1;
+        if (mirrored && envType > EnvironmentType.World_2)
+        {
+            // Only the first two worlds have mirrored scenery: mirrored points here would put the grid, the goal
+            // and the checkpoints off the road.
+            Refuse($"{envType} has no mirrored scenery, so its tracks are not raced mirrored");
+            return;
+        }
         if (envType > EnvironmentType.World_2 && SplineMEsh is null)
         {
             SplineMEsh = SceneObject.Find(RaceObjectNames.SplineMesh);

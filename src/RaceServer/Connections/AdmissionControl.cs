@@ -11,6 +11,7 @@ internal enum Refusal : byte
     ServerFull,
     AddressFull,
     ConnectRate,
+    Draining,
 }
 
 /// <summary>

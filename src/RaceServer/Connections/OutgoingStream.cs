@@ -22,6 +22,7 @@ internal sealed class OutgoingStream
     private readonly Socket _socket;
     private readonly int _capacity;
     private readonly Action<SocketError> _failed;
+    private readonly ServerStats? _stats;
     private readonly SocketOperation _operation = new();
     private readonly object _gate = new();
     private byte[]? _inFlight;
@@ -34,8 +35,10 @@ internal sealed class OutgoingStream
 
     /// <param name="capacity">bytes that may wait behind a write in flight; a client further behind is full.</param>
     /// <param name="failed">called once, off the lock, when a write fails (the peer reset, a broken pipe).</param>
-    public OutgoingStream(Socket socket, int capacity, Action<SocketError> failed)
+    /// <param name="stats">counts the bytes written, once per write rather than per frame.</param>
+    public OutgoingStream(Socket socket, int capacity, Action<SocketError> failed, ServerStats? stats = null)
     {
+        _stats = stats;
         _socket = socket;
         _capacity = capacity;
         _failed = failed;
@@ -144,6 +147,7 @@ internal sealed class OutgoingStream
         if (error == SocketError.Success && _operation.BytesTransferred > 0)
         {
             _offset += _operation.BytesTransferred;
+            _stats?.AddBytesOut(_operation.BytesTransferred);
             return true;
         }
         lock (_gate)

@@ -33,7 +33,7 @@ internal sealed class PlayerConnection
         _settings = settings;
         _stats = stats;
         _framer = new StreamFramer(layouts, settings.MaxFrameLength);
-        _outgoing = new OutgoingStream(socket, settings.SendQueueBytes, OnSendFailed);
+        _outgoing = new OutgoingStream(socket, settings.SendQueueBytes, OnSendFailed, stats);
         AcceptedAt = Stopwatch.GetTimestamp();
         _lastFrame = AcceptedAt;
         _limiter = new FrameRateLimiter(settings.FramesPerSecond, settings.FrameBurst, AcceptedAt);
@@ -186,6 +186,7 @@ internal sealed class PlayerConnection
                 return;
             }
             _framer.Advance(received);
+            _stats.AddBytesIn(received);
 
             while (true)
             {
@@ -249,7 +250,11 @@ internal sealed class PlayerConnection
                 return FrameStep.Stop;
             }
             Opened = true;
-            matchMaker.Join(this);
+            if (!matchMaker.Join(this))
+            {
+                Close(RaceServerHost.DrainReason);
+                return FrameStep.Stop;
+            }
             return FrameStep.Processed;
         }
         if (frame[0] == _settings.Opening.Magic)
@@ -257,7 +262,11 @@ internal sealed class PlayerConnection
             _stats.AddIgnored();
             return FrameStep.Processed;
         }
-        Match?.Relay(this, frame);
+        if (Match is { } match)
+        {
+            match.Relay(this, frame);
+            _stats.Latency?.ObserveRelay(Stopwatch.GetElapsedTime(now));
+        }
         return FrameStep.Processed;
     }
 

@@ -52,6 +52,7 @@ internal sealed class RefusalLog(Action<string> log)
         Refusal.ServerFull => "server full",
         Refusal.AddressFull => "too many connections from this address",
         Refusal.ConnectRate => "connecting too often",
+        Refusal.Draining => "server draining for shutdown, not taking new players",
         _ => refusal.ToString(),
     };
 }

@@ -20,6 +20,8 @@ internal sealed class Match
     internal readonly object Gate = new();
     private readonly byte[]? _welcome;
     private bool _started;
+    private bool _closing;
+    private bool _finalized;
 
     public Match(int id, byte level, int capacity, ServerStats stats, byte[]? welcome)
     {
@@ -41,8 +43,63 @@ internal sealed class Match
     /// <summary>The first <c>start</c> has been relayed: ids are fixed and no newcomer joins from now on.</summary>
     public bool Started => Volatile.Read(ref _started);
 
-    /// <summary>Takes a newcomer: not started and a seat free (a leaver's seat opens again before the start).</summary>
-    public bool HasSeat => !Started && Count < _slots.Length;
+    /// <summary>Takes a newcomer: not started, not closing and a seat free (a leaver's seat opens again before the start).</summary>
+    public bool HasSeat => !Started && !_closing && Count < _slots.Length;
+
+    /// <summary>
+    /// Started, and every player still in it has finished and seen the end of the match: its standings are out.
+    /// Caller holds the lock.
+    /// </summary>
+    public bool RaceOver
+    {
+        get
+        {
+            if (!Started || !_finalized)
+            {
+                return false;
+            }
+            for (var i = 0; i < _slots.Length; i++)
+            {
+                if (_slots[i] is { } player && (!player.Seat.Finished || player.Seat.FinalizeHeld))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Closes a match that has not started, so no start can slip in while its players are sent away; false when it
+    /// has started already and must run to its end. Caller holds the lock.
+    /// </summary>
+    public bool CloseIfWaiting()
+    {
+        if (Started)
+        {
+            return false;
+        }
+        _closing = true;
+        return true;
+    }
+
+    /// <summary>Sends a frame to everyone in the match. Caller holds the lock.</summary>
+    public void SendToAll(ReadOnlySpan<byte> frame)
+    {
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            _slots[i]?.Send(frame);
+        }
+    }
+
+    /// <summary>Closes every player's connection. Caller holds the lock.</summary>
+    public void CloseAll(string reason)
+    {
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            _slots[i]?.Close(reason);
+        }
+    }
 
     /// <summary>When the last player joined (a <see cref="Stopwatch"/> timestamp).</summary>
     public long LastJoinedAt { get; private set; }
@@ -109,7 +166,7 @@ internal sealed class Match
         SendToOthers(player, disconnected);
 
         // The leaver may have been the one the others were waiting for to start.
-        if (!Started && Count > 0 && (_slots[0]!.Seat.AskedToStart || VotesCarry()))
+        if (!Started && !_closing && Count > 0 && (_slots[0]!.Seat.AskedToStart || VotesCarry()))
         {
             Start();
         }
@@ -167,6 +224,10 @@ internal sealed class Match
             }
 
             _stats.AddRelayed();
+            if (code == (byte)msgCode.finalizeGame)
+            {
+                _finalized = true;
+            }
             if (target == RelayTarget.Everyone)
             {
                 sender.Send(frame);
@@ -179,6 +240,7 @@ internal sealed class Match
                 if (sender.Seat.FinalizeHeld)
                 {
                     sender.Seat.FinalizeHeld = false;
+                    _finalized = true;
                     _stats.AddRelayed();
                     SendToOthers(sender, StartOrFinalize(msgCode.finalizeGame));
                 }
@@ -191,7 +253,7 @@ internal sealed class Match
     // forever, and connections that joined and said nothing cannot outvote anyone.
     private void RelayStart(PlayerConnection sender)
     {
-        if (Started)
+        if (Started || _closing)
         {
             _stats.AddRejected();
             return;

@@ -20,6 +20,7 @@ internal sealed class MatchMaker
     private readonly byte[]? _welcome;
     private readonly List<Match> _waiting = [];
     private int _lastMatchId;
+    private bool _draining;
 
     public MatchMaker(RaceServerSettings settings, ServerStats stats, Action<string> log)
     {
@@ -45,11 +46,15 @@ internal sealed class MatchMaker
         }
     }
 
-    /// <summary>Seats an opened connection: in the fullest match that has a seat (the oldest of equals), else in a new one.</summary>
-    public void Join(PlayerConnection player)
+    /// <summary>Seats an opened connection: in the fullest match that has a seat (the oldest of equals), else in a new one; false while draining.</summary>
+    public bool Join(PlayerConnection player)
     {
         lock (_gate)
         {
+            if (_draining)
+            {
+                return false;
+            }
             while (FullestWithSeat() is { } match)
             {
                 lock (match.Gate)
@@ -59,7 +64,7 @@ internal sealed class MatchMaker
                     {
                         match.Add(player);
                         _stats.AddJoined();
-                        return;
+                        return true;
                     }
                 }
             }
@@ -74,7 +79,78 @@ internal sealed class MatchMaker
                 opened.Add(player);
                 _stats.AddJoined();
             }
+            return true;
         }
+    }
+
+    /// <summary>
+    /// Opens no match from now on and sends the players of every match that has not started away with
+    /// <paramref name="farewell"/> (a frame) and <paramref name="reason"/>; returns how many players were sent away.
+    /// </summary>
+    public int BeginDrain(ReadOnlySpan<byte> farewell, string reason)
+    {
+        var sentAway = 0;
+        lock (_gate)
+        {
+            _draining = true;
+            for (var i = 0; i < _matches.Count; i++)
+            {
+                var match = _matches[i];
+                lock (match.Gate)
+                {
+                    if (match.CloseIfWaiting())
+                    {
+                        sentAway += match.Count;
+                        match.SendToAll(farewell);
+                        match.CloseAll(reason);
+                    }
+                }
+            }
+            _waiting.Clear();
+        }
+        return sentAway;
+    }
+
+    /// <summary>Matches with players, by whether they have started.</summary>
+    public (int waiting, int running) CountByState()
+    {
+        int waiting = 0, running = 0;
+        lock (_gate)
+        {
+            for (var i = 0; i < _matches.Count; i++)
+            {
+                if (_matches[i].Started)
+                {
+                    running++;
+                }
+                else
+                {
+                    waiting++;
+                }
+            }
+        }
+        return (waiting, running);
+    }
+
+    /// <summary>Started matches that still have players and whose race is not over.</summary>
+    public int RacesRunning()
+    {
+        var running = 0;
+        lock (_gate)
+        {
+            for (var i = 0; i < _matches.Count; i++)
+            {
+                var match = _matches[i];
+                lock (match.Gate)
+                {
+                    if (match.Started && match.Count > 0 && !match.RaceOver)
+                    {
+                        running++;
+                    }
+                }
+            }
+        }
+        return running;
     }
 
     // Filling the fullest first gets matches to six, so they start sooner. Caller holds the gate.

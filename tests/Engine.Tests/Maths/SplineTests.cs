@@ -66,6 +66,26 @@ public class SplineTests
         Assert.True(Vector3.Distance(new Vector3(-100, 0, 0), spline.GetPointAtDistance(spline.Length * 1.5f)) < 0.5f);
     }
 
+    [Theory]
+    [InlineData(true, 24)]
+    [InlineData(false, 9)]
+    public void SampleEvenly_SpacesPointsByArcLength(bool closed, int count)
+    {
+        var spline = new Spline(Circle(7, 120f), closed);
+        var points = new List<Vector3>();
+        spline.SampleEvenly(count, points);
+        Assert.Equal(count, points.Count);
+        float step = spline.Length / (closed ? count : count - 1);
+        int gaps = closed ? count : count - 1;
+        for (int k = 0; k < gaps; k++)
+        {
+            // Chords of equal arcs: equal within the curve's bending over one step.
+            float chord = Vector3.Distance(points[k], points[(k + 1) % count]);
+            Assert.InRange(chord, step * 0.95f, step * 1.001f);
+        }
+        Assert.True(Vector3.Distance(spline.Node(0), points[0]) < 1e-3f);
+    }
+
     public static TheoryData<float, float> CirclePoints => new()
     {
         { 0.3f, 150f },

@@ -86,14 +86,14 @@ public class RaceLevelContentTests : IDisposable
     }
 
     [Fact]
-    public void EveryRaceLevel_HasItsPointsFileAndTemplates()
+    public void EveryRaceLevel_HasItsTrackResourceAndTemplates()
     {
         foreach (var level in GameScenes.RaceLevels)
         {
             Assert.True(SceneManager.HasScene(level.BuildIndex), level.SceneName);
-            Assert.True(TextResources.Has(level.PointsFile), level.PointsFile);
+            Assert.True(TextResources.Has(level.TrackResource), level.TrackResource);
             var points = new List<System.Numerics.Vector3>();
-            Assert.True(TrackPointsParser.TryParse(TextResources.Load(level.PointsFile)!, points, out _));
+            Assert.True(TrackPointsParser.TryParse(TextResources.Load(level.TrackResource)!, points, out _));
         }
         Assert.True(Templates.Has(RaceTemplates.CheckpointTemplate));
     }

@@ -6,6 +6,8 @@ public static class LevelTable
     public static readonly LevelContent[] All = Concat(
         ValleyLevels.All,
         CanyonLevels.All,
+        SnowLevels.All,
+        VolcanicLevels.All,
         new[] { LevelContent.TimeTrial });
 
     private static LevelContent[] Concat(params LevelContent[][] parts) => parts.SelectMany(p => p).ToArray();

@@ -68,6 +68,20 @@ public sealed partial class CameraCode : Behaviour
             return;
         }
 
+        if (LookBehind.Held)
+        {
+            LookBack(kartT.position, kartYaw);
+            return;
+        }
+        if (_lookingBack)
+        {
+            // Back behind the kart at once; a damped swing round would show the sides for a second.
+            _lookingBack = false;
+            transform.rotation = ChaseCameraMath.LevelRotation(transform.rotation, kartYaw);
+            transform.position = ChaseCameraMath.Seat(kartT.position, ChaseCameraMath.YawRadians(transform.rotation), distance);
+            velocity = Vector3.Zero;
+        }
+
         transform.rotation = ChaseCameraMath.ChaseRotation(transform.rotation, kartYaw, kart.BodyVelocity, kart.maxSpeed, frameTime);
         var goal = ChaseCameraMath.Seat(kartT.position, ChaseCameraMath.YawRadians(transform.rotation), distance);
         if (frameTime > 0f)
@@ -79,6 +93,20 @@ public sealed partial class CameraCode : Behaviour
     }
 
     private readonly RaycastHit[] _hits = new RaycastHit[16];
+    private bool _lookingBack;
+
+    /// <summary>The view behind: the camera seated ahead of the kart on its heading, looking back over it.</summary>
+    private void LookBack(Vector3 kartPosition, float kartYaw)
+    {
+        if (!_lookingBack) _chaseRotation = transform.rotation;
+        _lookingBack = true;
+        transform.rotation = ChaseCameraMath.LevelRotation(_chaseRotation, kartYaw + 180f);
+        transform.position = ChaseCameraMath.Seat(kartPosition, kartYaw * Mathf.Deg2Rad + MathF.PI, distance);
+        velocity = Vector3.Zero;
+        KeepOutOfGeometry(kartPosition);
+    }
+
+    private Quaternion _chaseRotation = Quaternion.Identity;
 
     /// <summary>
     /// Pulls the camera toward the kart, in front of the first static thing (a trunk, a crown, a hill, a wall)

@@ -41,9 +41,9 @@ public class LevelLintTests : IDisposable
     {
         var level = GameScenes.Level(buildIndex)!;
         Assert.True(SceneManager.HasScene(buildIndex), level.SceneName);
-        Assert.True(TextResources.Has(level.PointsFile), level.PointsFile);
+        Assert.True(TextResources.Has(level.TrackResource), level.TrackResource);
         var file = new List<Vector3>();
-        Assert.True(TrackPointsParser.TryParse(TextResources.Load(level.PointsFile)!, file, out var problem), problem.ToString());
+        Assert.True(TrackPointsParser.TryParse(TextResources.Load(level.TrackResource)!, file, out var problem), problem.ToString());
         Assert.True(Templates.Has(RaceTemplates.CheckpointTemplate));
         Assert.True(Templates.Has(level.Look.MusicTemplate), level.Look.MusicTemplate);
 
@@ -58,6 +58,13 @@ public class LevelLintTests : IDisposable
         Physics.SyncTransforms();
 
         var points = PlayerCar.pointList!;
+        if (level.FromSpline)
+        {
+            // The list is the spline mesh's segments, one to one: the scenery was laid along the same ones.
+            var segments = gm.SplineMEsh!.transform;
+            Assert.True(segments.childCount > 10, $"{level.SceneName}: {segments.childCount} spline segments");
+            Assert.Equal(segments.childCount, points.Count);
+        }
         var parent = GameManager.pointsParent!.transform;
         // In order: child k stands on point k and carries its index.
         int previous = -1;
@@ -99,6 +106,30 @@ public class LevelLintTests : IDisposable
         var right = RoadBuilder.RightOf(PlayerCar.pointList[21] - PlayerCar.pointList[19]);
         Assert.True(Physics.Raycast(p + new Vector3(0, -1.5f, 0), right, out var hit, RaceScene.BarrierOffset + 10f));
         Assert.Equal("BarrierCollision", hit.collider.gameObject.name);
+    }
+
+    [Theory]
+    [InlineData(11, true)]
+    [InlineData(14, true)]
+    [InlineData(11, false)]
+    public void SplineLevel_Mirrored_IsRefusedAtLoad_WithALogLine(int buildIndex, bool mirrored)
+    {
+        // A mirrored list would leave the grid, the goal and the checkpoints off this world's unmirrored road.
+        var level = GameScenes.Level(buildIndex)! with { Mirrored = mirrored };
+        SceneManager.Register(90, "MirrorCheck", _ => RaceScene.Build(level));
+        using var log = Log.Capture();
+        Assert.True(RaceStart.LoadRace(90));
+        _sandbox.Host.Step(3);
+        var gm = GameManager.gamemanager!;
+        if (!mirrored)
+        {
+            Assert.True(gm.StartRefusal is null, gm.StartRefusal);
+            return;
+        }
+        Assert.NotNull(gm.StartRefusal);
+        Assert.Contains(log.Errors, e => e.Contains("mirrored", StringComparison.Ordinal));
+        Assert.False(gm.mirrorDone);
+        Assert.False(log.Contains(GameManager.MirroredLogLine));
     }
 
     /// <summary>A ray down from above the point meets static ground within a unit of the point's height.</summary>

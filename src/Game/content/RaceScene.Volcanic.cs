@@ -1,0 +1,97 @@
+using System.Numerics;
+using KartRace.Engine.Maths;
+using KartRace.Engine.Objects;
+using KartRace.Engine.Rendering;
+using KartRace.Game.Content.Worlds;
+
+namespace KartRace.Game.Content;
+
+/// <summary>
+/// The volcanic night's roadside: orange and black walls where the run-off ends, black rock spires and lava pools
+/// near the road, and smoking cones with glowing craters further out. The lava is drawn unlit so it glows in the
+/// dark; every solid prop has a box.
+/// </summary>
+public static partial class RaceScene
+{
+    private static readonly Material Glow = new("lava glow") { lit = false };
+
+    private static void AddVolcanicProps(SceneryContext c)
+    {
+        var p = c.Look.Palette;
+        var stations = c.Stations;
+        AddBarriers(c.World, stations, p);
+        var rng = new Rng(9753);
+        var colliders = new SceneObject("PropColliders");
+        colliders.transform.SetParent(c.World.transform, false);
+        float clear = BarrierOffset + 5f;
+        const int stationsPerChunk = 40;
+        for (int start = 0; start < stations.Count; start += stationsPerChunk)
+        {
+            var mesh = new MeshBuilder();
+            var lava = new MeshBuilder();
+            for (int i = start; i < Math.Min(start + stationsPerChunk, stations.Count); i++)
+            {
+                var s = stations[i];
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    float roll = rng.NextValue();
+                    if (roll > 0.45f) continue;
+                    bool far = roll < 0.04f;
+                    float offset = far ? clear + rng.NextRange(110f, 220f) : clear + rng.NextRange(0f, 60f);
+                    var at = s.Position + s.Right * (side * offset);
+                    var (d, _) = c.Terrain.NearestRoad(at);
+                    if (d < clear - 2f) continue;
+                    at.Y = GroundHeight(c.Terrain, at);
+                    float turn = rng.NextRange(0f, 90f);
+                    if (far) AddVolcano(mesh, lava, colliders, at, rng.NextRange(60f, 100f), rng.NextRange(40f, 70f), turn, p);
+                    else if (rng.NextValue() < 0.65f) AddSpire(mesh, lava, colliders, at, rng.NextRange(2.5f, 5f), rng.NextRange(6f, 16f), turn, p);
+                    else AddLavaPool(mesh, lava, at, rng.NextRange(4f, 9f), turn, p);
+                }
+            }
+            if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + start / stationsPerChunk, c.World.transform, VertexLit);
+            if (lava.TriangleCount > 0) lava.AddVisual("Lava" + start / stationsPerChunk, c.World.transform, Glow);
+        }
+    }
+
+    private static Color Lava => new(1f, 0.42f, 0.08f);
+
+    private static Color LavaHot => new(1f, 0.75f, 0.25f);
+
+    /// <summary>A jagged black spire with a glowing seam near its foot.</summary>
+    private static void AddSpire(MeshBuilder mesh, MeshBuilder lava, SceneObject colliders, Vector3 foot, float width, float height, float turn, WorldPalette p)
+    {
+        var rot = Quat.Euler(0f, turn, 0f);
+        mesh.AddTaperedBox(foot + new Vector3(0f, height * 0.35f - 0.5f, 0f), new Vector3(width, height * 0.7f, width * 0.8f), width * 0.6f, width * 0.45f, p.Rock, rot);
+        mesh.AddTaperedBox(foot + new Vector3(0f, height * 0.85f - 0.5f, 0f), new Vector3(width * 0.6f, height * 0.3f, width * 0.45f), width * 0.1f, width * 0.1f,
+            Color.Lerp(p.Rock, p.GroundHigh, 0.5f), rot);
+        lava.AddTaperedBox(foot + new Vector3(0f, 0.1f, 0f), new Vector3(width * 1.15f, 0.5f, width * 0.95f), width * 1.05f, width * 0.85f, Lava, rot);
+        AddBox(colliders, "Spire", foot + new Vector3(0f, height / 2f - 0.5f, 0f), new Vector3(width * 0.8f, height, width * 0.65f), rot);
+    }
+
+    /// <summary>A pool of lava in a low rim of dark rock: walked round, not into, so it has no collider of its own.</summary>
+    private static void AddLavaPool(MeshBuilder mesh, MeshBuilder lava, Vector3 foot, float size, float turn, WorldPalette p)
+    {
+        var rot = Quat.Euler(0f, turn, 0f);
+        mesh.AddTaperedBox(foot + new Vector3(0f, 0.2f, 0f), new Vector3(size * 1.3f, 0.8f, size), size * 1.2f, size * 0.9f, p.GroundHigh, rot);
+        lava.AddBox(foot + new Vector3(0f, 0.45f, 0f), new Vector3(size * 1.05f, 0.4f, size * 0.75f), Lava, rot);
+        lava.AddBox(foot + new Vector3(0f, 0.5f, 0f), new Vector3(size * 0.5f, 0.4f, size * 0.35f), LavaHot, rot);
+    }
+
+    /// <summary>A dark cone with a glowing crater and lava running down one flank.</summary>
+    private static void AddVolcano(MeshBuilder mesh, MeshBuilder lava, SceneObject colliders, Vector3 foot, float width, float height, float turn, WorldPalette p)
+    {
+        var rot = Quat.Euler(0f, turn, 0f);
+        float top = width * 0.22f;
+        mesh.AddTaperedBox(foot + new Vector3(0f, height / 2f - 2f, 0f), new Vector3(width, height, width * 0.9f), top, top * 0.9f, p.Rock, rot);
+        lava.AddTaperedBox(foot + new Vector3(0f, height - 1.6f, 0f), new Vector3(top * 0.95f, 1.5f, top * 0.85f), top * 0.7f, top * 0.6f, LavaHot, rot);
+        // The flow: a thin glowing strip laid on the flank that faces the cone's local +z, running up to the crater.
+        var outward = Vector3.Transform(Vec3.forward, rot);
+        float baseHalf = width * 0.45f, topHalf = top * 0.45f;
+        float slope = MathF.Atan2(height, baseHalf - topHalf) * Mathf.Rad2Deg;
+        var flowRot = rot * Quat.Euler(slope - 90f, 0f, 0f);
+        var mid = foot + new Vector3(0f, height / 2f - 2f, 0f) + outward * ((baseHalf + topHalf) / 2f + 0.3f);
+        float along = MathF.Sqrt(height * height + (baseHalf - topHalf) * (baseHalf - topHalf));
+        lava.AddBox(mid, new Vector3(top * 0.3f, along * 0.9f, 0.6f), Lava, flowRot);
+        AddBox(colliders, "Volcano", foot + new Vector3(0f, height / 2f - 2f, 0f), new Vector3(width * 0.6f, height, width * 0.55f), rot);
+    }
+}
