@@ -110,6 +110,12 @@ public static class GameReset
         MultiplayerCountdown.instance = null;
         MultiplayerSpawns.instance = null;
         MultiplayerStartRace.instance = null;
+        Services.GPG.Reset();
+        // The service holds the save folder it was made with; a test's new folder needs a new one.
+        Services.GamesServices.Reset();
+        Services.ServiceSettings.Reset();
+        Services.CrossPromo.Reset();
+        Services.ExternalLinks.Reset();
     }
 
     private sealed class ResetHook : IEngineSystem
