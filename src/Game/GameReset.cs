@@ -53,6 +53,11 @@ public static class GameReset
         GameManager.mute = false;
         GameManager.DefaultControls = false;
         GameManager.pointsParent = null;
+        World.createlevel.instance = null;
+        World.createlevel.realWorldName = "";
+        World.createlevel.levelImageS = null;
+        World.createlevel.lapsS = 1;
+        World.createlevel.tablar = null;
         GameManager.Mode = GameManager.gameMode.career;
         GameManager.level = string.Empty;
         GameManager.levelnum = 0;
@@ -105,6 +110,12 @@ public static class GameReset
         MultiplayerCountdown.instance = null;
         MultiplayerSpawns.instance = null;
         MultiplayerStartRace.instance = null;
+        Services.GPG.Reset();
+        // The service holds the save folder it was made with; a test's new folder needs a new one.
+        Services.GamesServices.Reset();
+        Services.ServiceSettings.Reset();
+        Services.CrossPromo.Reset();
+        Services.ExternalLinks.Reset();
     }
 
     private sealed class ResetHook : IEngineSystem

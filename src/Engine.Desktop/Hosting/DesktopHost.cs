@@ -44,6 +44,7 @@ public static class DesktopHost
         if (QualitySettings.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Engine.Rendering.ImageDecoding.Decoder = Rendering.RaylibImageDecoder.Decode;
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {

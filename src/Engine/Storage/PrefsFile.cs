@@ -134,12 +134,7 @@ internal static class PrefsFile
         File.Move(staged, backup, overwrite: true);
     }
 
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
-    }
+    private static void WriteFlushed(string path, byte[] bytes) => SafeFile.WriteFlushed(path, bytes);
 
     /// <summary>
     /// Moves a damaged save (or whatever stands in its place) to a name of its own, so a later save cannot

@@ -12,7 +12,7 @@ public static class FrontEndPanels
 {
     /// <summary>Panel names the main panel's entries open.</summary>
     public const string Main = "GameMode", Career = "Level", Store = "Store", DailyReward = "DailyReward", Online = "Online",
-        Settings = "Settings", Controls = "Controls";
+        Settings = "Settings", Controls = "Controls", Leaderboard = "Leaderboard";
 
     private static readonly List<(string Name, Func<Transform, UiPanel> Build)> Builders = new();
 

@@ -9,6 +9,7 @@ using KartRace.Game.Kart;
 using KartRace.Game.Progress;
 using KartRace.Game.Race.Finish;
 using KartRace.Game.Race.Hud;
+using KartRace.Game.Services;
 
 namespace KartRace.Game.Race;
 
@@ -102,6 +103,7 @@ public sealed partial class GameManager
         InGameInterFace?.SetActive(false);
         ShowFinish(true);
         finish = true;
+        GPG.addScore(Chronometer.tiempo);
     }
 
     private void RaceFinish(PlayerCar K)

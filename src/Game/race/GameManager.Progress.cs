@@ -18,8 +18,11 @@ public sealed partial class GameManager
         if ((effects & PassEffects.SecondZoneReached) != 0 && gm is not null && gm.LevelGameMode == levelMode.circuit)
             gm.setfinish(0);
 
-        if ((effects & PassEffects.LapCounted) != 0 && car.IsLocalPlayer && gm is not null && car.lap < gm.laps)
-            playerLap = car.lap;
+        if ((effects & PassEffects.LapCounted) != 0 && car.IsLocalPlayer && gm is not null)
+        {
+            if (car.lap < gm.laps) playerLap = car.lap;
+            gm.PlayerLapCompleted();
+        }
 
         if ((effects & PassEffects.Forward) != 0)
         {

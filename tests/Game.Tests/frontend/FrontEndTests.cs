@@ -39,6 +39,7 @@ public class FrontEndTests
     [InlineData(FrontEndPanels.Online)]
     [InlineData(FrontEndPanels.Settings)]
     [InlineData(FrontEndPanels.Controls)]
+    [InlineData(FrontEndPanels.Leaderboard)]
     public void EveryPanel_BackKey_ReturnsToTheMainPanel(string name)
     {
         using var sandbox = StartFrontEnd();

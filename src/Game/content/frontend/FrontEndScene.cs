@@ -53,6 +53,7 @@ public static class FrontEndScene
         // The main panel opens as soon as the scene starts: the player is waiting for it.
         start.delay = 0f;
         start.panelToOpen = panels.transform.Find(FrontEndPanels.Main)?.GetComponent<UiPanel>();
+        TermsWindowBuilder.Build();
     }
 
     private static AudioClip? _intro, _loop;

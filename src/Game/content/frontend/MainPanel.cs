@@ -16,7 +16,7 @@ public static class MainPanel
 {
     public const string QuitLabel = "QUIT", DailyRewardButtonName = "DailyRewardButton";
 
-    private static readonly Vector2 ModeSize = new(620f, 96f), RowSize = new(380f, 86f);
+    private static readonly Vector2 ModeSize = new(620f, 96f), RowSize = new(340f, 86f);
 
     public static void Register()
     {
@@ -27,6 +27,7 @@ public static class MainPanel
         FrontEndPanels.Register(FrontEndPanels.Online, OnlineEntryPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Settings, SettingsPanel.Build);
         FrontEndPanels.Register(FrontEndPanels.Controls, ControlsPanel);
+        LeaderboardPanel.Register();
     }
 
     public static UiPanel Build(Transform parent)
@@ -42,9 +43,11 @@ public static class MainPanel
         Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
         Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
 
-        MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-420f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(0f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(420f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
+        MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-555f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
+        MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(-185f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
+        MenuUI.MakeButton(t, "LeaderboardButton", "LEADERBOARD", new Vector2(185f, -400f), RowSize, () => Open(FrontEndPanels.Leaderboard, Store.gameMode), MenuUI.QuietButton);
+        MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(555f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
+        ServiceLinksBuilder.Build(t);
         panel.firstSelected = career;
         return panel;
     }

@@ -147,9 +147,14 @@ public class FinishTests
         Assert.Equal(finishes, race.Manager.FinishMenu!.activeSelf);
         if (finishes) Assert.Equal("1st  02:00:00", race.Screen.ResultLine!.text);
         Assert.Empty(race.Manager.ResultKeys);
+        string save = Path.Combine(race.SaveDir, "prefs.json");
+        // Posting the time to the leaderboard may store the installation's id (the default player name), nothing of the result.
+        string saved = File.Exists(save) ? File.ReadAllText(save) : "";
         foreach (var key in new[] { "Current_Money", "World_11", "World_1_Levels", FinishScene.SceneName, FinishScene.SceneName + "Time" })
+        {
             Assert.False(Prefs.HasKey(key), key);
-        Assert.False(File.Exists(Path.Combine(race.SaveDir, "prefs.json")));
+            Assert.DoesNotContain("\"" + key + "\"", saved);
+        }
     }
 
     [Fact]

@@ -1,0 +1,44 @@
+namespace KartRace.Game.Services;
+
+/// <summary>
+/// Every outside address, identifier and provider choice of the services, in one place of the build. An empty
+/// address switches its feature off (its button, tile or window is not shown). Links must be absolute http(s);
+/// downloads (the promotion file and its picture) absolute https.
+/// </summary>
+public static class ServiceSettings
+{
+    /// <summary>The leaderboard of time-trial finishes (whole milliseconds).</summary>
+    public const string TimeTrialLeaderboard = "timetrial";
+
+    /// <summary>Prefix of the per-level leaderboards of the best career lap; the level scene's name follows.</summary>
+    public const string CareerLapLeaderboardPrefix = "lap:";
+
+    /// <summary>The games service: "local" keeps the profile and the leaderboards on this machine.</summary>
+    public const string GamesServiceProvider = "local";
+
+    /// <summary>The promotion file: the picture's address, a line feed, the address the tile opens.</summary>
+    public const string DefaultCrossPromotionAddress = "";
+
+    /// <summary>This game's store page, the maker's community (chat group) and social pages.</summary>
+    public const string DefaultStoreAddress = "", DefaultCommunityAddress = "", DefaultSocialAddress = "";
+
+    /// <summary>The documents of the terms window; with neither, there is no terms window.</summary>
+    public const string DefaultTermsAddress = "", DefaultPrivacyAddress = "";
+
+    public static string CrossPromotionAddress { get; set; } = DefaultCrossPromotionAddress;
+    public static string StoreAddress { get; set; } = DefaultStoreAddress;
+    public static string CommunityAddress { get; set; } = DefaultCommunityAddress;
+    public static string SocialAddress { get; set; } = DefaultSocialAddress;
+    public static string TermsAddress { get; set; } = DefaultTermsAddress;
+    public static string PrivacyAddress { get; set; } = DefaultPrivacyAddress;
+
+    public static void Reset()
+    {
+        CrossPromotionAddress = DefaultCrossPromotionAddress;
+        StoreAddress = DefaultStoreAddress;
+        CommunityAddress = DefaultCommunityAddress;
+        SocialAddress = DefaultSocialAddress;
+        TermsAddress = DefaultTermsAddress;
+        PrivacyAddress = DefaultPrivacyAddress;
+    }
+}
