@@ -53,6 +53,11 @@ public static class GameReset
         GameManager.mute = false;
         GameManager.DefaultControls = false;
         GameManager.pointsParent = null;
+        World.createlevel.instance = null;
+        World.createlevel.realWorldName = "";
+        World.createlevel.levelImageS = null;
+        World.createlevel.lapsS = 1;
+        World.createlevel.tablar = null;
         GameManager.Mode = GameManager.gameMode.career;
         GameManager.level = string.Empty;
         GameManager.levelnum = 0;

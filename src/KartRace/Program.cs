@@ -20,7 +20,8 @@ var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the 
 var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of a headless race, so the same race runs again." };
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
 var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name, seed };
+var recordPoints = new Option<string?>("--record-points") { Description = "Development: the player's kart records the track it drives into DIR/<scene>_Puntos.txt (a point every 50 units)." };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name, seed, recordPoints };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -44,6 +45,7 @@ root.SetAction(parse =>
         Seed = parse.GetValue(seed),
     };
     EmbeddedRaceServer.Install();
+    KartRace.Game.World.PointRecorderSettings.Folder = parse.GetValue(recordPoints);
     KartRace.Game.Items.TrackItems.LaunchDefault = !options.NoItems;
     if (options.Karts is int n)
     {

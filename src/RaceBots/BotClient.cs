@@ -38,6 +38,7 @@ public sealed class BotClient
     private readonly bool[] _present = new bool[7];
     private readonly bool[] _ready = new bool[7];
     private readonly List<int> _finishers = new();
+    private readonly List<int> _nitrosSeen = new();
     private bool _readySent;
     private float _readyAt = -1f, _infoAt = -1f, _recountAt = -1f, _startFallbackAt = -1f;
     private float _seconds = 60f;
@@ -98,6 +99,9 @@ public sealed class BotClient
 
     /// <summary>The finishing order this bot has seen, by player id.</summary>
     public IReadOnlyList<int> Finishers { get { lock (_gate) return _finishers.ToArray(); } }
+
+    /// <summary>The ids of the <c>nitro</c> messages relayed to this bot, in order.</summary>
+    public IReadOnlyList<int> NitrosSeen { get { lock (_gate) return _nitrosSeen.ToArray(); } }
 
     /// <summary>Set once the connection is over, by whichever side.</summary>
     public bool Closed { get; private set; }
@@ -197,6 +201,7 @@ public sealed class BotClient
             case msgCode.start: OnStart(); break;
             case msgCode.finish: OnFinish(payload[0]); break;
             case msgCode.finalizeGame: OnFinalize(); break;
+            case msgCode.nitro: if (IsId(payload[0])) _nitrosSeen.Add(payload[0]); break;
             case msgCode.input: InputReceived?.Invoke(this, payload[0], BitConverter.ToSingle(payload[^4..])); break;
         }
     }
@@ -455,6 +460,15 @@ public sealed class BotClient
             .Vector3(Vector3.Zero).Float(SharedClock).Complete();
         InputSent?.Invoke(this, SharedClock);
         Write(frame);
+    }
+
+    /// <summary>Spends a nitro as a player's button does: sends <c>nitro</c> for this bot's kart once it has an id.</summary>
+    public void SendNitro()
+    {
+        lock (_gate)
+        {
+            if (_id >= 1) Write(new FrameBuilder(_sendBuffer, msgCode.nitro).Byte((byte)_id).Complete());
+        }
     }
 
     private void Send(msgCode code) => Write(new FrameBuilder(_sendBuffer, code).Complete());

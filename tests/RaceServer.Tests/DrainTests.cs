@@ -17,6 +17,21 @@ public sealed class DrainTests
         }
     }
 
+    /// <summary>A refusal may reset the socket before the connect call has even returned.</summary>
+    private static async Task<bool> IsRefusedAsync(ServerFixture server)
+    {
+        TestClient newcomer;
+        try
+        {
+            newcomer = await server.ConnectAsync();
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return true;
+        }
+        return await newcomer.WaitClosedAsync(TestClient.Patience);
+    }
+
     [Fact]
     public async Task DrainMidRace_LetsTheRaceFinishWithItsStandings_SendsTheWaitingAway_AndRefusesNewcomers()
     {
@@ -29,8 +44,7 @@ public sealed class DrainTests
         var drain = server.Host.DrainAsync();
         Assert.True(await waiting.WaitClosedAsync(TestClient.Patience), "a player waiting for a start is sent away");
         Assert.True(server.Host.IsDraining);
-        var newcomer = await server.ConnectAsync();
-        Assert.True(await newcomer.WaitClosedAsync(TestClient.Patience), "a newcomer is refused");
+        Assert.True(await IsRefusedAsync(server), "a newcomer is refused");
         Assert.False(drain.IsCompleted, "the running race holds the drain");
 
         await drain.WaitAsync(TimeSpan.FromMinutes(2));

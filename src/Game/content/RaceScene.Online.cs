@@ -69,6 +69,8 @@ public static partial class RaceScene
         BuildLocalKart(waiting);
         BuildOnlineCamera(waiting);
         BuildHud(gm);
+        // Nitro from the stock works online too; the others see it through the nitro message.
+        if (Items.TrackItems.Enabled) NitroButton(gm.InGameInterFace!.transform);
         BuildOnlineHud(gm);
     }
 

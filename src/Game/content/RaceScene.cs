@@ -133,6 +133,8 @@ public static partial class RaceScene
             float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
             var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot), KartModels.Palette[slot % KartModels.Palette.Length]);
+            // The track recorder rides on the player's kart only when the development setting names a folder.
+            if (human && World.PointRecorderSettings.Folder is not null) kart.AddComponent<World.pointcreate>().createpoints = true;
             kart.transform.SetParent(grid.transform, false);
             kart.transform.localPosition = local;
         }

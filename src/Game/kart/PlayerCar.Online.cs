@@ -2,6 +2,7 @@ using System.Numerics;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
+using KartRace.Game.Items;
 using KartRace.Game.net;
 using KartRace.Game.Progress;
 using KartRace.Game.Race;
@@ -121,6 +122,14 @@ public sealed partial class PlayerCar
         if (!IsLocalPlayer || playerId < 1 || !InOnlineRace || TCPClient.Instance is not { } client) return;
         var frame = new FrameBuilder(_frame, msgCode.move)
             .Byte((byte)playerId).Vector3(transform.position).Quaternion(transform.rotation).Int32(point).Complete();
+        client.SendMsg(frame[..^1]);
+    }
+
+    /// <summary>The local kart spent a nitro charge: the others push its kart the same way.</summary>
+    public void SendNitro()
+    {
+        if (!IsLocalPlayer || playerId < 1 || !InOnlineRace || TCPClient.Instance is not { } client) return;
+        var frame = new FrameBuilder(_frame, msgCode.nitro).Byte((byte)playerId).Complete();
         client.SendMsg(frame[..^1]);
     }
 
@@ -266,8 +275,9 @@ public sealed partial class PlayerCar
     private void OnNitro(byte[] data)
     {
         if (!Online || data[0] != playerId) return;
-        turbo = 5f;
-        _body?.AddForce(transform.forward * 3_000_000f);
+        // The owner's own push, so the kart is where its next report will put it; the flame follows turbo.
+        turbo = UseNitro.Level;
+        _body?.AddForce(transform.forward * UseNitro.Push);
     }
 
     private void OnPlayerInfo(byte[] data)

@@ -1,9 +1,12 @@
 using System.Numerics;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Scenes;
+using KartRace.Engine.InputSystem;
 using KartRace.Game.Content;
+using KartRace.Game.Items;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
+using KartRace.Game.Progress;
 using KartRace.Game.Race;
 using KartRace.Game.Tests.Support;
 using KartRace.Protocol.Framing;
@@ -127,6 +130,63 @@ public sealed class MatchFlowTests : IDisposable
         Until(() => GameManager.cars!.Length == 1, "the last remote kart leaves the list");
         Assert.Equal(2, Local.playerId);
         Assert.Equal(0, RemoteCount);
+    }
+
+    private void StartRacing()
+    {
+        JoinAsThird();
+        Send(msgCode.start);
+        Until(() => GameManager.isStarted && GameManager.count <= 1f, "the race runs");
+    }
+
+    private static bool FlameLit(PlayerCar kart) => kart.GetComponentInChildren<nitroParticles>()?.flame?.enabled == true;
+
+    [Fact]
+    public void LocalNitro_IsSentWithTheLocalId_AndSpendsOneCharge()
+    {
+        StartRacing();
+        PlayerKeys.Nitro.Set(2);
+        _sandbox.Host.ScriptedInput.SetKey(Key.LeftShift, true);
+        Frames(1);
+        _sandbox.Host.ScriptedInput.SetKey(Key.LeftShift, false);
+
+        var frame = Expect(msgCode.nitro);
+        Assert.Equal(3, frame[1]);
+        Assert.Equal(1, PlayerKeys.Nitro.Get());
+    }
+
+    [Fact]
+    public void PeersNitro_PushesOnlyItsKart_ByTheOwnersPush_AndLightsItsFlame()
+    {
+        StartRacing();
+        var kart = Kart(1)!;
+        var other = Kart(2)!;
+
+        Send(msgCode.nitro, b => b.Byte(1));
+        Until(() => kart.turbo > 0f, "kart 1 takes the nitro");
+        Frames(1);
+
+        Assert.True(kart.turbo <= UseNitro.Level);
+        Assert.Equal(0f, other.turbo);
+        Assert.Equal(0f, Local.turbo);
+        Assert.True(FlameLit(kart));
+        Assert.False(FlameLit(other));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)] // the local kart's own id: only its owner spends its nitro
+    [InlineData(7)]
+    [InlineData(255)]
+    public void NitroForNoRemoteKart_IsDropped(int id)
+    {
+        StartRacing();
+        Send(msgCode.nitro, b => b.Byte((byte)id));
+        Frames(30);
+
+        Assert.All(GameManager.cars!, c => Assert.Equal(0f, c.turbo));
+        Assert.NotNull(Kart(1));
+        Assert.NotNull(Kart(2));
     }
 
     [Fact]

@@ -80,6 +80,31 @@ public sealed class OnlineRaceTests
     }
 
     [Fact]
+    public async Task NitroOnEitherSide_ShowsOnTheOther_ThroughTheServer()
+    {
+        await using var match = await OnlineMatch.StartAsync();
+        match.RunUntil(() => PlayerCar.player?.playerId == 1, "the client has its id");
+        var bot = (await match.Bots.AddAsync(1)).Single();
+        match.RunUntil(() => GameManager.playernum == 2, "the bot is in");
+        GameManager.gamemanager!.ready();
+        match.RunUntil(() => GameManager.isStarted && GameManager.count <= 1f, "the race runs", 30);
+
+        PlayerKeys.Nitro.Set(1);
+        match.Host.ScriptedInput.SetKey(Engine.InputSystem.Key.LeftShift, true);
+        match.Frame();
+        match.Host.ScriptedInput.SetKey(Engine.InputSystem.Key.LeftShift, false);
+        Assert.Equal(0, PlayerKeys.Nitro.Get());
+        match.RunUntil(() => bot.NitrosSeen.Count > 0, "the bot sees the local nitro", 5);
+        Assert.Equal(new[] { 1 }, bot.NitrosSeen);
+
+        var remote = GameManager.cars!.Single(c => c.Online);
+        bot.SendNitro();
+        match.RunUntil(() => remote.turbo > 0f, "the bot's kart takes its nitro", 5);
+        match.Frame();
+        Assert.True(remote.GetComponentInChildren<KartRace.Game.Kart.nitroParticles>()!.flame!.enabled);
+    }
+
+    [Fact]
     public async Task ServerGoingAwayMidRace_ShowsTheNotice_AndTheWayBack_WithNothingLost()
     {
         await using var match = await OnlineMatch.StartAsync();
