@@ -54,7 +54,8 @@ public sealed class RaceProgressRecorder
         for (int i = 0; i < _cars.Length; i++)
         {
             var car = _cars[i];
-            int done = car.lap - 1;
+            // A race to a finish point (and the time trial's last lap) ends without the lap count moving on.
+            int done = car.finished ? _maxLaps : car.lap - 1;
             while (_lapsDone[i] < done && _lapsDone[i] < _maxLaps)
             {
                 _lapTimes[i][_lapsDone[i]] = RaceTime - _lapStart[i];
