@@ -22,37 +22,13 @@ public static partial class RaceScene
     private static void AddCanyonProps(SceneryContext c)
     {
         var p = c.Look.Palette;
-        var stations = c.Stations;
-        AddBarriers(c.World, stations, p);
-        var rng = new Rng(4321);
-        var colliders = new SceneObject("PropColliders");
-        colliders.transform.SetParent(c.World.transform, false);
-        float clear = BarrierOffset + 5f;
-        const int stationsPerChunk = 40;
-        for (int start = 0; start < stations.Count; start += stationsPerChunk)
+        AddBarriers(c.World, c.Stations, p);
+        ScatterRoadside(c, new RoadsideScatter(4321, 0.5f, 0.06f, 70f, 160f, 50f), (chunk, at, far, turn, rng) =>
         {
-            var mesh = new MeshBuilder();
-            for (int i = start; i < Math.Min(start + stationsPerChunk, stations.Count); i++)
-            {
-                var s = stations[i];
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    float roll = rng.NextValue();
-                    if (roll > 0.5f) continue;
-                    bool far = roll < 0.06f;
-                    float offset = far ? clear + rng.NextRange(70f, 160f) : clear + rng.NextRange(0f, 50f);
-                    var at = s.Position + s.Right * (side * offset);
-                    var (d, _) = c.Terrain.NearestRoad(at);
-                    if (d < clear - 2f) continue;
-                    at.Y = GroundHeight(c.Terrain, at);
-                    float turn = rng.NextRange(0f, 90f);
-                    if (far) AddMesa(mesh, colliders, at, rng.NextRange(18f, 34f), rng.NextRange(25f, 55f), turn, p);
-                    else if (rng.NextValue() < 0.45f) AddPillar(mesh, colliders, at, rng.NextRange(3f, 6f), rng.NextRange(7f, 18f), turn, p);
-                    else AddCactus(mesh, colliders, at, rng.NextRange(0.8f, 1.4f), turn, p);
-                }
-            }
-            if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + start / stationsPerChunk, c.World.transform, VertexLit);
-        }
+            if (far) AddMesa(chunk.Mesh, chunk.Colliders, at, rng.NextRange(18f, 34f), rng.NextRange(25f, 55f), turn, p);
+            else if (rng.NextValue() < 0.45f) AddPillar(chunk.Mesh, chunk.Colliders, at, rng.NextRange(3f, 6f), rng.NextRange(7f, 18f), turn, p);
+            else AddCactus(chunk.Mesh, chunk.Colliders, at, rng.NextRange(0.8f, 1.4f), turn, p);
+        });
     }
 
     /// <summary>Banded layers of red rock, each a little narrower than the one below.</summary>

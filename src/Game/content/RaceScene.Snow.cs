@@ -15,37 +15,13 @@ public static partial class RaceScene
     private static void AddSnowProps(SceneryContext c)
     {
         var p = c.Look.Palette;
-        var stations = c.Stations;
-        AddBarriers(c.World, stations, p);
-        var rng = new Rng(8642);
-        var colliders = new SceneObject("PropColliders");
-        colliders.transform.SetParent(c.World.transform, false);
-        float clear = BarrierOffset + 5f;
-        const int stationsPerChunk = 40;
-        for (int start = 0; start < stations.Count; start += stationsPerChunk)
+        AddBarriers(c.World, c.Stations, p);
+        ScatterRoadside(c, new RoadsideScatter(8642, 0.6f, 0.05f, 90f, 200f, 60f), (chunk, at, far, turn, rng) =>
         {
-            var mesh = new MeshBuilder();
-            for (int i = start; i < Math.Min(start + stationsPerChunk, stations.Count); i++)
-            {
-                var s = stations[i];
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    float roll = rng.NextValue();
-                    if (roll > 0.6f) continue;
-                    bool far = roll < 0.05f;
-                    float offset = far ? clear + rng.NextRange(90f, 200f) : clear + rng.NextRange(0f, 60f);
-                    var at = s.Position + s.Right * (side * offset);
-                    var (d, _) = c.Terrain.NearestRoad(at);
-                    if (d < clear - 2f) continue;
-                    at.Y = GroundHeight(c.Terrain, at);
-                    float turn = rng.NextRange(0f, 90f);
-                    if (far) AddPeak(mesh, colliders, at, rng.NextRange(40f, 70f), rng.NextRange(45f, 90f), turn, p);
-                    else if (rng.NextValue() < 0.8f) AddPine(mesh, colliders, at, rng.NextRange(0.9f, 1.8f), turn, p);
-                    else AddSnowRock(mesh, colliders, at, rng.NextRange(0.8f, 2.2f), turn, p);
-                }
-            }
-            if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + start / stationsPerChunk, c.World.transform, VertexLit);
-        }
+            if (far) AddPeak(chunk.Mesh, chunk.Colliders, at, rng.NextRange(40f, 70f), rng.NextRange(45f, 90f), turn, p);
+            else if (rng.NextValue() < 0.8f) AddPine(chunk.Mesh, chunk.Colliders, at, rng.NextRange(0.9f, 1.8f), turn, p);
+            else AddSnowRock(chunk.Mesh, chunk.Colliders, at, rng.NextRange(0.8f, 2.2f), turn, p);
+        });
     }
 
     /// <summary>A dark fir of three narrowing tiers, each with snow lying on its top.</summary>

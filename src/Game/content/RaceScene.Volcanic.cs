@@ -18,39 +18,13 @@ public static partial class RaceScene
     private static void AddVolcanicProps(SceneryContext c)
     {
         var p = c.Look.Palette;
-        var stations = c.Stations;
-        AddBarriers(c.World, stations, p);
-        var rng = new Rng(9753);
-        var colliders = new SceneObject("PropColliders");
-        colliders.transform.SetParent(c.World.transform, false);
-        float clear = BarrierOffset + 5f;
-        const int stationsPerChunk = 40;
-        for (int start = 0; start < stations.Count; start += stationsPerChunk)
+        AddBarriers(c.World, c.Stations, p);
+        ScatterRoadside(c, new RoadsideScatter(9753, 0.45f, 0.04f, 110f, 220f, 60f), (chunk, at, far, turn, rng) =>
         {
-            var mesh = new MeshBuilder();
-            var lava = new MeshBuilder();
-            for (int i = start; i < Math.Min(start + stationsPerChunk, stations.Count); i++)
-            {
-                var s = stations[i];
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    float roll = rng.NextValue();
-                    if (roll > 0.45f) continue;
-                    bool far = roll < 0.04f;
-                    float offset = far ? clear + rng.NextRange(110f, 220f) : clear + rng.NextRange(0f, 60f);
-                    var at = s.Position + s.Right * (side * offset);
-                    var (d, _) = c.Terrain.NearestRoad(at);
-                    if (d < clear - 2f) continue;
-                    at.Y = GroundHeight(c.Terrain, at);
-                    float turn = rng.NextRange(0f, 90f);
-                    if (far) AddVolcano(mesh, lava, colliders, at, rng.NextRange(60f, 100f), rng.NextRange(40f, 70f), turn, p);
-                    else if (rng.NextValue() < 0.65f) AddSpire(mesh, lava, colliders, at, rng.NextRange(2.5f, 5f), rng.NextRange(6f, 16f), turn, p);
-                    else AddLavaPool(mesh, lava, at, rng.NextRange(4f, 9f), turn, p);
-                }
-            }
-            if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + start / stationsPerChunk, c.World.transform, VertexLit);
-            if (lava.TriangleCount > 0) lava.AddVisual("Lava" + start / stationsPerChunk, c.World.transform, Glow);
-        }
+            if (far) AddVolcano(chunk.Mesh, chunk.Glowing, chunk.Colliders, at, rng.NextRange(60f, 100f), rng.NextRange(40f, 70f), turn, p);
+            else if (rng.NextValue() < 0.65f) AddSpire(chunk.Mesh, chunk.Glowing, chunk.Colliders, at, rng.NextRange(2.5f, 5f), rng.NextRange(6f, 16f), turn, p);
+            else AddLavaPool(chunk.Mesh, chunk.Glowing, at, rng.NextRange(4f, 9f), turn, p);
+        });
     }
 
     private static Color Lava => new(1f, 0.42f, 0.08f);
