@@ -112,6 +112,9 @@ public static class GameReset
         MultiplayerSpawns.instance = null;
         MultiplayerStartRace.instance = null;
         Services.GPG.Reset();
+        Services.admanager.Reset();
+        Services.AppOpen.Reset();
+        Services.BonusBreak.current = null;
         // The service holds the save folder it was made with; a test's new folder needs a new one.
         Services.GamesServices.Reset();
         Services.ServiceSettings.Reset();
