@@ -16,7 +16,9 @@ public sealed class BonusBreakProvider : IRewardedBreakProvider
     public const string Banner = "BONUS BREAK", SkipLabel = "SKIP (NO REWARD)";
 
     /// <summary>Makes the showcase a break shows; tests put a small one.</summary>
-    public static Func<Showcase?> Showcases { get; set; } = () => LevelShowcase.ForPlayer();
+    public static Func<Showcase?> Showcases { get; set; } = LevelShowcase.ForPlayer;
+
+    public static void ResetShowcases() => Showcases = LevelShowcase.ForPlayer;
 
     public string Name => ServiceSettings.BonusBreakProvider;
     public bool Offers => true;
