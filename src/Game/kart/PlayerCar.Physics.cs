@@ -75,7 +75,7 @@ public sealed partial class PlayerCar
     {
         var world = GM.IsAlive() ? GM!.envType : GameManager.EnvironmentType.World_1;
         var mode = GM.IsAlive() ? GM!.LevelGameMode : GameManager.levelMode.race;
-        var setup = Human ? KartTuning.Human(world, mode) : KartTuning.Computer(world, TuningRandom);
+        var setup = Human ? KartTuning.Human(world, mode) : KartTuning.Computer(world, TuningRandom, RaceDifficulty.Active);
         power = setup.power;
         maxSpeed = setup.maxSpeed;
         carGrip = setup.carGrip;
@@ -94,7 +94,7 @@ public sealed partial class PlayerCar
     /// <summary>The speed above which no engine force is applied.</summary>
     public float SpeedCap()
     {
-        if (!Human) return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition);
+        if (!Human) return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition, RaceDifficulty.Active);
         bool online = GM.IsAlive() && GM!.multiplayer;
         return online ? maxSpeed * (1f + 0.05f * PositionInRace) : maxSpeed;
     }
