@@ -42,8 +42,8 @@ public static class ComputerDriver
     public static float CatchUpCap(float maxSpeed, int playerPosition) => CatchUpCap(maxSpeed, playerPosition, ComputerRules.Normal);
 
     /// <summary>The cap as a difficulty reads the player's place.</summary>
-    public static float CatchUpCap(float maxSpeed, int playerPosition, ComputerRules rules) =>
-        maxSpeed * rules.CatchUpFactor(playerPosition);
+    public static float CatchUpCap(float maxSpeed, int playerPosition, ComputerRules rules, int againstPlayer = 0) =>
+        maxSpeed * rules.CatchUpFactor(playerPosition, againstPlayer);
 
     public static int Scatter(Rng rng) => rng.NextRange(ScatterMin, ScatterMaxExclusive);
 

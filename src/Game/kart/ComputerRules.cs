@@ -28,6 +28,12 @@ public sealed record ComputerRules
     public float CatchUpStrength { get; init; } = 1f;
     public float CatchUpFloor { get; init; } = 0.75f;
 
+    /// <summary>
+    /// Added to the cap's factor for a kart behind the player and taken from it for one ahead: the cap follows the
+    /// player's place in the field, so the pack stays round the player instead of spreading out behind the leader.
+    /// </summary>
+    public float PlayerPull { get; init; }
+
     /// <summary>Vehicle types of the computer karts by grid slot, repeating; null: the slot's place in the three types.</summary>
     public int[]? VehicleMix { get; init; }
 
@@ -40,15 +46,20 @@ public sealed record ComputerRules
 
     public static readonly ComputerRules Normal = new();
 
+    /// <summary>Slower and weaker karts whose cap reads the player's place as at Normal, from a lower base.</summary>
     public static readonly ComputerRules Easy = new()
     {
         Difficulty = Difficulty.Easy,
-        MaxSpeedDraw = new(0.7f, 0.9f),
-        PowerDraw = new(0.7f, 1.3f),
-        CatchUpBase = 1.2f,
-        CatchUpFloor = 0.7f,
+        MaxSpeedDraw = new(0.6f, 0.8f),
+        PowerDraw = new(0.6f, 1.2f),
+        CatchUpBase = 1f,
+        CatchUpFloor = 0.6f,
     };
 
+    /// <summary>
+    /// Karts close to their best, all of one type, on a tighter line; the cap follows the player's place half as
+    /// strongly and pulls the field round the player, so the thrown items do not string it out behind the leader.
+    /// </summary>
     public static readonly ComputerRules Hard = new()
     {
         Difficulty = Difficulty.Hard,
@@ -57,22 +68,24 @@ public sealed record ComputerRules
         TurnDraw = new(0.9f, 1.25f),
         CatchUpStrength = 0.5f,
         CatchUpFloor = 0.9f,
-        VehicleMix = new[] { 2, 0, 2, 0, 2 },
+        PlayerPull = 0.2f,
+        VehicleMix = new[] { 0 },
         ScatterMin = -4,
         ScatterMaxExclusive = 5,
         LineLookAhead = 0.3f,
     };
 
+    /// <summary>Hard with the racer type throughout, tighter bands, a higher floor and a line deeper into the curves.</summary>
     public static readonly ComputerRules Expert = Hard with
     {
         Difficulty = Difficulty.Expert,
-        MaxSpeedDraw = new(0.95f, 1.02f),
-        PowerDraw = new(1.4f, 1.7f),
-        CatchUpFloor = 1f,
-        VehicleMix = new[] { 2, 2, 0, 2, 2 },
-        ScatterMin = -2,
-        ScatterMaxExclusive = 3,
-        LineLookAhead = 0.45f,
+        MaxSpeedDraw = new(0.92f, 0.98f),
+        PowerDraw = new(1.3f, 1.6f),
+        CatchUpFloor = 0.95f,
+        VehicleMix = new[] { 2 },
+        ScatterMin = -3,
+        ScatterMaxExclusive = 4,
+        LineLookAhead = 0.4f,
     };
 
     public static ComputerRules For(Difficulty difficulty) => difficulty switch
@@ -86,6 +99,13 @@ public sealed record ComputerRules
     /// <summary>The cap's factor for the player's place (0 before the first place is known).</summary>
     public float CatchUpFactor(int playerPosition) =>
         MathF.Max(CatchUpFloor, CatchUpBase - CatchUpStrength * (playerPosition / 10f));
+
+    /// <summary>The factor for a kart ahead of the player (<paramref name="againstPlayer"/> 1), behind it (-1) or level (0).</summary>
+    public float CatchUpFactor(int playerPosition, int againstPlayer)
+    {
+        float factor = CatchUpFactor(playerPosition);
+        return PlayerPull == 0f || againstPlayer == 0 ? factor : factor - PlayerPull * Math.Sign(againstPlayer);
+    }
 
     /// <summary>The vehicle type a computer kart on grid slot <paramref name="gridSlot"/> is built as.</summary>
     public int VehicleForSlot(int gridSlot, int vehicleTypes)
