@@ -137,15 +137,15 @@ public static class CareerScreen
         }
     }
 
-    /// <summary>The difficulty the next level is raced at, chosen where the level is started.</summary>
+    /// <summary>The difficulty the next level is raced at, chosen where the level is started: right of BACK, clear of the skip offer.</summary>
     private static void DifficultyRow(Transform parent)
     {
-        var size = new Vector2(380f, 56f);
-        MenuUI.Label(parent, "Difficulty Label", "Difficulty", 34f, new Vector2(-215f, -328f), new Vector2(240f, 56f), MenuUI.Body, TextAlign.MiddleRight);
+        var size = new Vector2(340f, 70f);
+        MenuUI.Label(parent, "Difficulty Label", "Difficulty", 30f, new Vector2(640f, -362f), new Vector2(340f, 40f), MenuUI.Body);
         var stepper = UIFactory.CreateStepper(parent, "Difficulty", DifficultyNames.Labels, (int)RaceDifficulty.Chosen, size);
-        stepper.GetComponent<RectTransform>()!.Place(Centre, Centre, new Vector2(110f, -328f), size);
+        stepper.GetComponent<RectTransform>()!.Place(Centre, Centre, new Vector2(640f, -420f), size);
         if (stepper.targetGraphic is Image image) image.color = MenuUI.QuietButton;
-        if (stepper.label is not null) stepper.label.fontSize = 30f;
+        if (stepper.label is not null) stepper.label.fontSize = 32f;
         DifficultyChoice.Attach(stepper);
     }
 
