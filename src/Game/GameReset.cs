@@ -112,6 +112,11 @@ public static class GameReset
         MultiplayerSpawns.instance = null;
         MultiplayerStartRace.instance = null;
         Services.GPG.Reset();
+        Services.admanager.Reset();
+        Services.AppOpen.Reset();
+        Services.BonusBreak.current = null;
+        Services.Video_Ad_Store.instance = null;
+        Content.Frontend.BonusBreakProvider.ResetShowcases();
         // The service holds the save folder it was made with; a test's new folder needs a new one.
         Services.GamesServices.Reset();
         Services.ServiceSettings.Reset();

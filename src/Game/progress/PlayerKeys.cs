@@ -87,6 +87,7 @@ public static class PlayerKeys
     public static readonly StringKey PlayerName = new("PlayerName", "", "name typed into the name prompt, trimmed");
     public static readonly StringKey InstallId = new("InstallId", "", "random id made once per installation; the default online name uses its start");
     public static readonly IntKey GDPR_Window = new("GDPR_Window", 0, "1: the terms window has been accepted");
+    public static readonly IntKey BreakConsent = new("BreakConsent", 0, "bonus breaks: 0 not asked yet, 1 allowed, 2 refused");
 
     // Written, never read
     public static readonly IntKey RatedGame = new("RatedGame", 0, "1 when the player chose to rate the game");

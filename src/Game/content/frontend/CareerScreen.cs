@@ -88,9 +88,12 @@ public static class CareerScreen
         menu.LevelOn = Indicators(t);
 
         var play = MenuUI.MakeButton(t, "DirectPlay", "PLAY NEXT LEVEL", new Vector2(-230f, -420f), new Vector2(440f, 96f), menu.OnClick_DirectPlay, fontSize: 40f);
-        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL", new Vector2(0f, -300f), new Vector2(380f, 70f), () => selectLevels.SkipLevel(), MenuUI.QuietButton, 32f);
+        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL: BONUS BREAK", new Vector2(0f, -300f), new Vector2(520f, 70f), selectLevels.SkipLevelWithWatchVideo, MenuUI.QuietButton, 32f);
         grid.skipButton = skip.gameObject;
         skip.gameObject.SetActive(false);
+        var offer = panel.gameObject.AddComponent<Services.Video_Ad_Button_Blink>();
+        offer.Button_Ad = skip.gameObject;
+        offer.alsoNeeds = () => CareerRules.SkipTarget() != 0;
         MenuUI.MakeButton(t, "BackButton", ComingPanel.BackLabel, new Vector2(230f, -420f), new Vector2(380f, 96f), ComingPanel.GoBack, MenuUI.QuietButton);
 
         // Each opening shows the keys as they are now: a race may have been won since.

@@ -9,6 +9,7 @@ using KartRace.Game.Frontend;
 using KartRace.Game.Frontend.RacingUI;
 using KartRace.Game.Kart;
 using KartRace.Game.Progress;
+using KartRace.Game.Services;
 
 namespace KartRace.Game.Content.Frontend;
 
@@ -55,18 +56,32 @@ public static class StorePanel
         store.T_Nitro = MenuUI.Label(t, Store.NitroCounterName + "Label", "", 36f, new Vector2(700f, 360f), new Vector2(420f, 56f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
         var nitro = MenuUI.MakeButton(t, "NitroButton", "BUY NITRO  " + StoreRules.NitroPrice + " coins", new Vector2(620f, -440f), new Vector2(560f, 86f), store.Purchase_Nitro);
         var back = ComingPanel.BackButton(t, -460f);
+        var rewards = panel.gameObject.AddComponent<Video_Ad_Store>();
+        var freeCoins = RewardButton(panel, "FreeCoinsButton", "FREE 25 COINS: BONUS BREAK", -250f, rewards.Show_Ad_For_Money);
+        var freeNitro = RewardButton(panel, "FreeNitroButton", "FREE NITRO: BONUS BREAK", -345f, rewards.Show_Ad_For_Nitro);
 
         // Keys walk the cards as a column: arrows, then the card's button, then the next card; the last row is back and nitro.
         Card(prevKart, nextKart, store.ButtonKart, null, prevColour);
         Card(prevColour, nextColour, store.ButtonATV, store.ButtonKart, prevRider);
         Card(prevRider, nextRider, store.ButtonPlayer, store.ButtonATV, back);
         back.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnRight: nitro);
-        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnLeft: back);
+        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeNitro, selectOnLeft: back);
+        freeNitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeCoins, selectOnDown: nitro, selectOnLeft: back);
+        freeCoins.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnDown: freeNitro, selectOnLeft: back);
 
         panel.OnOpenEvent.AddListener(_ => Show(store, true));
         panel.OnCloseEvent.AddListener(_ => Show(store, false));
         panel.firstSelected = prevKart;
         return panel;
+    }
+
+    /// <summary>A reward button of the store: shown while bonus breaks are offered.</summary>
+    private static Button RewardButton(UiPanel panel, string name, string label, float y, Action onClick)
+    {
+        var button = MenuUI.MakeButton(panel.transform, name, label, new Vector2(620f, y), new Vector2(560f, 80f), onClick, MenuUI.QuietButton, 32f);
+        var offer = panel.gameObject.AddComponent<Video_Ad_Button_Blink>();
+        offer.Button_Ad = button.gameObject;
+        return button;
     }
 
     /// <summary>The stand is drawn only while the store shows; the front end's backdrop hides to let it through.</summary>
