@@ -76,6 +76,8 @@ public static class GameReset
         PlayerCar.verticalS = 0f;
         PlayerCar.horizontalS = 0f;
         PlayerCar.TuningRandom = Rng.Shared;
+        // The command line's difficulty outlives resets, as its kart count does.
+        RaceDifficulty.Reset();
         Progress.MySkin.ResetLooks();
         CarStatesManager.instance = null;
 

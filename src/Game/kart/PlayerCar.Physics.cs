@@ -78,7 +78,7 @@ public sealed partial class PlayerCar
     {
         var world = GM.IsAlive() ? GM!.envType : GameManager.EnvironmentType.World_1;
         var mode = GM.IsAlive() ? GM!.LevelGameMode : GameManager.levelMode.race;
-        var setup = Human ? KartTuning.Human(world, mode) : KartTuning.Computer(world, TuningRandom);
+        var setup = Human ? KartTuning.Human(world, mode) : KartTuning.Computer(world, TuningRandom, RaceDifficulty.Active);
         power = setup.power;
         maxSpeed = setup.maxSpeed;
         carGrip = setup.carGrip;
@@ -97,9 +97,21 @@ public sealed partial class PlayerCar
     /// <summary>The speed above which no engine force is applied.</summary>
     public float SpeedCap()
     {
-        if (!Human) return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition);
+        if (!Human)
+        {
+            var rules = RaceDifficulty.Active;
+            return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition, rules, rules.PlayerPull == 0f ? 0 : AgainstPlayer());
+        }
         bool online = GM.IsAlive() && GM!.multiplayer;
         return online ? maxSpeed * (1f + 0.05f * PositionInRace) : maxSpeed;
+    }
+
+    /// <summary>1 when this kart's progress is ahead of the local player's, -1 behind, 0 level or with no player.</summary>
+    private int AgainstPlayer()
+    {
+        var p = player;
+        if (p is null || ReferenceEquals(p, this)) return 0;
+        return positionPoint.CompareTo(p.positionPoint);
     }
 
     // PERF: runs every physics step for every kart; no allocation, no lookups.
