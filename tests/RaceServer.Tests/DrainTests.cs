@@ -18,20 +18,20 @@ public sealed class DrainTests
     }
 
     /// <summary>A refusal may reset the socket before the connect call has even returned.</summary>
-    private static Task<bool> IsRefusedAsync(ServerFixture server) => IsRefusedAsync(() => server.ConnectAsync());
+    private static Task<bool> IsRefusedAsync(ServerFixture server) => IsRefusedAsync(server.ConnectAsync());
 
-    private static async Task<bool> IsRefusedAsync(Func<Task<TestClient>> connect)
+    private static async Task<bool> IsRefusedAsync(Task<TestClient> connecting)
     {
         TestClient newcomer;
         try
         {
-            newcomer = await connect();
+            newcomer = await connecting;
         }
         catch (System.Net.Sockets.SocketException)
         {
             return true;
         }
-        return await newcomer.WaitClosedAsync(TestClient.Patience);
+        await using (newcomer) return await newcomer.WaitClosedAsync(TestClient.Patience);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class DrainTests
                 await kill.WaitForExitAsync();
             }
             await WaitUntil(() => output.Any(line => line.Contains("draining:")), "the server has begun draining");
-            Assert.True(await IsRefusedAsync(() => TestClient.ConnectAsync(endPoint)), "a newcomer is refused");
+            Assert.True(await IsRefusedAsync(TestClient.ConnectAsync(endPoint)), "a newcomer is refused");
 
             await server.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
             Assert.Equal(0, server.ExitCode);
