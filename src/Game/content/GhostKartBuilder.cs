@@ -6,8 +6,9 @@ using KartRace.Game.Race.Ghost;
 namespace KartRace.Game.Content;
 
 /// <summary>
-/// The ghost kart: the body, rider and wheels of a vehicle type in one pale, see-through material, lit so its
-/// shape reads; no body, collider, sound or shadow, so nothing on the track can touch it.
+/// The ghost kart: the body, rider and wheels of a vehicle type, their colours washed out toward white, in one
+/// see-through material that is lit so the shape reads; no body, collider, sound or shadow, so nothing on the
+/// track can touch it.
 /// </summary>
 public static class GhostKartBuilder
 {
@@ -15,7 +16,7 @@ public static class GhostKartBuilder
 
     public static readonly Material Look = new("ghost")
     {
-        color = new Color(0.6f, 0.85f, 1f, 0.45f),
+        color = new Color(0.7f, 0.9f, 1f, 0.5f),
         renderQueue = RenderQueue.Transparent,
         lit = true,
     };
@@ -24,9 +25,10 @@ public static class GhostKartBuilder
     {
         var model = KartModels.Build(vehicleType, KartModels.Palette[0]);
         var root = new SceneObject(Name);
-        model.Body.AddVisual(KartDressing.BodyName, root.transform, Look);
-        model.Rider.AddVisual(KartDressing.RiderMeshName, root.transform, Look);
+        Pale(model.Body.AddVisual(KartDressing.BodyName, root.transform, Look));
+        Pale(model.Rider.AddVisual(KartDressing.RiderMeshName, root.transform, Look));
         var wheelMesh = model.Wheel.Build("GhostWheel");
+        PaleColours(wheelMesh);
         var wheels = new Transform[4];
         var pivots = new Transform[2];
         for (int i = 0; i < 4; i++)
@@ -50,5 +52,24 @@ public static class GhostKartBuilder
         }
         root.SetActive(false);
         return new GhostLook(root, wheels, pivots, model.WheelRadius);
+    }
+
+    /// <summary>Share of white mixed into every colour: dark tyres and trim would vanish against the road.</summary>
+    public const float Wash = 0.6f;
+
+    private static void Pale(SceneObject visual)
+    {
+        if (visual.GetComponent<MeshFilter>()?.sharedMesh is { } mesh) PaleColours(mesh);
+    }
+
+    private static void PaleColours(Mesh mesh)
+    {
+        var colours = mesh.colors;
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            colours[i] = new Color(c.r + (1f - c.r) * Wash, c.g + (1f - c.g) * Wash, c.b + (1f - c.b) * Wash, c.a);
+        }
+        mesh.colors = colours;
     }
 }

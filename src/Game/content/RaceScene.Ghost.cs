@@ -24,12 +24,12 @@ public static partial class RaceScene
 
         if (gm.InGameInterFace is { } hud)
         {
-            var size = new Vector2(250f, 56f);
+            var size = new Vector2(176f, 64f);
             var plate = UIFactory.CreateImage(hud.transform, LapSplitName, new Color(0f, 0f, 0f, 0.35f), size: size);
             plate.raycastTarget = false;
-            // Under the clock, at the top right: clear of the road ahead.
-            plate.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -88f), size);
-            var text = UIFactory.CreateText(plate.transform, "Text", "0.00", 44f, TextAlign.MiddleCenter, Color.white);
+            // Under the clock, beside the pause button: clear of the road ahead.
+            plate.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-90f, -88f), size);
+            var text = UIFactory.CreateText(plate.transform, "Text", "0.00", 40f, TextAlign.MiddleCenter, Color.white);
             text.rectTransform.Stretch();
             text.bold = true;
             text.raycastTarget = false;
