@@ -31,6 +31,8 @@ public sealed class FinalMenuScript : Behaviour
     /// <summary>Races the level again after a win.</summary>
     public SceneObject? RetryRaceButton;
     public SceneObject? HomeBtn;
+    /// <summary>The way home after a loss, which hides <see cref="HomeBtn"/>: without it only Escape would leave.</summary>
+    public SceneObject? LostHomeButton;
     /// <summary>The coin buttons of a lost and a won race: a rewarded video pays them, so without one they stay hidden.</summary>
     public SceneObject? Button25, Button75;
     public UI_Manager? UM;
@@ -69,6 +71,7 @@ public sealed class FinalMenuScript : Behaviour
     {
         ButtonNext?.SetActive(UI_Manager.NextLevelExists());
         ButtonRestart?.SetActive(false);
+        LostHomeButton?.SetActive(false);
         Button25?.SetActive(false);
         Button75?.SetActive(false);
     }
@@ -77,6 +80,7 @@ public sealed class FinalMenuScript : Behaviour
     {
         ButtonNext?.SetActive(false);
         ButtonRestart?.SetActive(true);
+        LostHomeButton?.SetActive(true);
         Button25?.SetActive(false);
         Button75?.SetActive(false);
     }
@@ -113,7 +117,8 @@ public sealed class FinalMenuScript : Behaviour
         if (ButtonNext is { activeInHierarchy: true }) return ButtonNext;
         if (RetryRaceButton is { activeInHierarchy: true }) return RetryRaceButton;
         if (ButtonRestart is { activeInHierarchy: true }) return ButtonRestart;
-        return HomeBtn is { activeInHierarchy: true } ? HomeBtn : null;
+        if (HomeBtn is { activeInHierarchy: true }) return HomeBtn;
+        return LostHomeButton is { activeInHierarchy: true } ? LostHomeButton : null;
     }
 
     /// <summary>

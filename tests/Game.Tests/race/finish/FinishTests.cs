@@ -36,6 +36,7 @@ public class FinishTests
         Assert.Equal(new[] { 1, 2, 3, 4 }, Enumerable.Range(0, race.Manager.arrivals.Count).Select(i => race.Manager.arrivals[i].Place));
         foreach (var name in LostButtons) Assert.False(race.Object(name).activeSelf, name);
         Assert.True(race.Object("ButtonRestart").activeSelf);
+        Assert.True(race.Object("LostHomeButton").activeSelf);
         Assert.False(race.Manager.BG!.activeSelf);
         race.Host.RunSeconds(0.2f);
         Assert.False(race.Podium.Stand!.activeSelf);
@@ -74,6 +75,8 @@ public class FinishTests
         Assert.Equal(93.5f, Prefs.GetFloat(FinishScene.SceneName + "Time"));
         Assert.False(race.Player.Human);
         Assert.True(race.Manager.ForPlayers!.activeSelf);
+        Assert.True(race.Object("HomeBtn").activeSelf);
+        Assert.False(race.Object("LostHomeButton").activeSelf);
     }
 
     [Fact]
