@@ -177,9 +177,35 @@ public sealed class FinalMenuScript : Behaviour
         if (button is not null && button.activeSelf != shown) button.SetActive(shown);
     }
 
+    /// <summary>Space between the centres of the bottom row's buttons, in canvas units.</summary>
+    public const float ButtonSpacing = 380f;
+
+    private readonly SceneObject?[] _row = new SceneObject?[3];
+
+    /// <summary>
+    /// Centres the bottom row on what it shows (retry, home, next): the outcome and the finish rule hide some,
+    /// and a pair left in the places of three would sit off to one side.
+    /// </summary>
+    public void ArrangeButtons()
+    {
+        int n = 0;
+        if (RetryRaceButton is { activeSelf: true }) _row[n++] = RetryRaceButton;
+        else if (ButtonRestart is { activeSelf: true }) _row[n++] = ButtonRestart;
+        if (HomeBtn is { activeSelf: true }) _row[n++] = HomeBtn;
+        else if (LostHomeButton is { activeSelf: true }) _row[n++] = LostHomeButton;
+        if (ButtonNext is { activeSelf: true }) _row[n++] = ButtonNext;
+        for (int i = 0; i < n; i++)
+        {
+            if (_row[i]!.GetComponent<RectTransform>() is not { } rect) continue;
+            float x = (i - (n - 1) * 0.5f) * ButtonSpacing;
+            if (rect.anchoredPosition.X != x) rect.anchoredPosition = new System.Numerics.Vector2(x, rect.anchoredPosition.Y);
+        }
+    }
+
     protected override void Update()
     {
         ShowTotal();
+        ArrangeButtons();
         var gm = GameManager.gamemanager;
         if (gm is null || !gm.FinishScreenReady) return;
         ShowRewardButtons();
