@@ -60,7 +60,61 @@ public static partial class RaceScene
         touch.panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
         BuildSpeed(root, touch);
         BuildMinimap(root, touch);
+        BuildStandings(root, touch);
         BuildKeyHints(root);
+    }
+
+    /// <summary>Width of the standings down the left side, under the place panel and the coins.</summary>
+    private const float StandingsWidth = 230f, StandingsRowHeight = 30f, StandingsTop = -208f;
+
+    /// <summary>
+    /// The standings down the left edge under the coin count, above the minimap: the roadside, never the road
+    /// ahead. Rows are made once; the list fills them.
+    /// </summary>
+    private static void BuildStandings(Transform root, TouchControlsVisibility touch)
+    {
+        var panel = UIFactory.CreateRect(root, "Standings", new Vector2(StandingsWidth, Standings.MaxRows * StandingsRowHeight));
+        panel.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, StandingsTop), new Vector2(StandingsWidth, Standings.MaxRows * StandingsRowHeight));
+        var rows = new StandingsRow[Standings.MaxRows];
+        for (int r = 0; r < rows.Length; r++) rows[r] = StandingsRowView(panel.transform, r);
+        // The behaviour lives beside the panel so it keeps running while the panel is hidden.
+        var list = UIFactory.CreateRect(root, "StandingsList").gameObject.AddComponent<Standings>();
+        list.rows = rows;
+        list.panel = panel.gameObject;
+        list.compact = () => touch.shown;
+        list.rowColor = new Color(0f, 0f, 0f, 0.35f);
+        list.playerRowColor = new Color(0.85f, 0.62f, 0.05f, 0.6f);
+        list.portraits = RiderPortraits.All;
+        panel.gameObject.SetActive(false);
+    }
+
+    private static StandingsRow StandingsRowView(Transform parent, int r)
+    {
+        const float h = StandingsRowHeight, gap = 2f;
+        var size = new Vector2(StandingsWidth, h - gap);
+        var back = UIFactory.CreateImage(parent, "Row" + r, new Color(0f, 0f, 0f, 0.35f), size: size);
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -r * h), size);
+        var t = back.transform;
+        var place = UIFactory.CreateText(t, "Place", "", 20f, TextAlign.MiddleRight, Color.white);
+        place.bold = true;
+        place.raycastTarget = false;
+        place.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(24f, h));
+        var chip = UIFactory.CreateImage(t, "Chip", Color.white, size: new Vector2(6f, h - 8f));
+        chip.raycastTarget = false;
+        chip.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(6f, h - 8f));
+        var portrait = UIFactory.CreateImage(t, "Portrait", Color.white, size: new Vector2(h - 4f, h - 4f));
+        portrait.raycastTarget = false;
+        portrait.preserveAspect = true;
+        portrait.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(h - 4f, h - 4f));
+        var name = UIFactory.CreateText(t, "Name", "", 18f, TextAlign.MiddleLeft, Color.white);
+        name.raycastTarget = false;
+        name.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(90f, h));
+        var gapText = UIFactory.CreateText(t, "Gap", "", 18f, TextAlign.MiddleRight, new Color(1f, 0.86f, 0.2f));
+        gapText.bold = true;
+        gapText.raycastTarget = false;
+        gapText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(70f, h));
+        return new StandingsRow { root = back.gameObject, back = back, chip = chip, portrait = portrait, place = place, name = name, gap = gapText };
     }
 
     /// <summary>White on a red plate at the top middle, above the road's horizon: read at a glance, not a word at a time.</summary>
@@ -188,7 +242,8 @@ public static partial class RaceScene
         float height = hints.Length * rowHeight + 16f;
         var back = UIFactory.CreateImage(root, "KeyHints", new Color(0f, 0f, 0f, 0.5f), size: new Vector2(width, height));
         back.raycastTarget = false;
-        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -208f), new Vector2(width, height));
+        // Beside the standings, which stand under the coin count from "GO!".
+        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f + StandingsWidth + 10f, StandingsTop), new Vector2(width, height));
         for (int i = 0; i < hints.Length; i++)
         {
             float y = -8f - i * rowHeight;
