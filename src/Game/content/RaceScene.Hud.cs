@@ -114,6 +114,8 @@ public static partial class RaceScene
         gapText.bold = true;
         gapText.raycastTarget = false;
         gapText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(70f, h));
+        // Names are shown as written, never read as markup.
+        place.richText = name.richText = gapText.richText = false;
         return new StandingsRow { root = back.gameObject, back = back, chip = chip, portrait = portrait, place = place, name = name, gap = gapText };
     }
 

@@ -20,8 +20,9 @@ public sealed class StandingsRow
 
 /// <summary>
 /// The ranked list of the karts down the left side: place, paint chip and rider portrait, name, and the gap to
-/// the player (the player's own row: to the leader), read at the checkpoints both karts passed (<see cref="GapClock"/>). Shows from "GO!" in an offline race of two or more karts; with the
-/// on-screen controls up it keeps to three rows so the lifted minimap stays clear.
+/// the player (the player's own row: to the leader), read at the checkpoints both karts passed (<see cref="GapClock"/>).
+/// Shows from "GO!" in an offline race of two or more karts; with the on-screen controls up it keeps to three rows
+/// so the lifted minimap stays clear.
 /// </summary>
 public sealed class Standings : Behaviour
 {
