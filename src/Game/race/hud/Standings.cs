@@ -31,6 +31,8 @@ public sealed class Standings : Behaviour
     public StandingsRow[] rows = Array.Empty<StandingsRow>();
     public SceneObject? panel;
     public Func<bool>? compact;
+    /// <summary>Shown in the list's place for a while in a new player's first race; the list waits for it.</summary>
+    public SceneObject? hints;
     public Color rowColor, playerRowColor;
     /// <summary>The rider portraits by skin.</summary>
     public IReadOnlyList<Sprite> portraits = Array.Empty<Sprite>();
@@ -53,13 +55,16 @@ public sealed class Standings : Behaviour
         var gm = GameManager.gamemanager;
         var cars = GameManager.cars;
         var points = PlayerCar.pointList;
-        bool show = gm.IsAlive() && !gm!.multiplayer && gm.LevelGameMode != GameManager.levelMode.timeTrial
+        bool racing = gm.IsAlive() && !gm!.multiplayer && gm.LevelGameMode != GameManager.levelMode.timeTrial
             && cars is { Length: > 1 } && points is { Count: > 0 } && GameManager.count <= 1f;
+        // The gaps are measured from "GO!" even while the first race's key hints hold the list back.
+        bool show = racing && !(hints.IsAlive() && hints!.activeInHierarchy);
         if (panel is not null && panel.activeSelf != show) panel.SetActive(show);
-        if (!show) return;
+        if (!racing) return;
         if (!ReferenceEquals(cars, _for) || points!.Count != _pointsPerLap) Setup(cars!, points!.Count, gm!.laps);
         _raceTime += Time.deltaTime;
         Measure(cars!, gm!.arrivals);
+        if (!show) return;
         StandingsOrder.Rank(_progress, _arrival, _order);
         Show();
     }
