@@ -66,7 +66,7 @@ public static partial class RaceScene
     }
 
     /// <summary>Width of the standings down the left side, under the place panel and the coins.</summary>
-    private const float StandingsWidth = 230f, StandingsRowHeight = 30f, StandingsTop = -208f;
+    private const float StandingsWidth = 240f, StandingsRowHeight = 32f, StandingsTop = -208f;
 
     /// <summary>
     /// The standings down the left edge under the coin count, above the minimap: the roadside, never the road
@@ -98,7 +98,7 @@ public static partial class RaceScene
         back.raycastTarget = false;
         back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -r * h), size);
         var t = back.transform;
-        var place = UIFactory.CreateText(t, "Place", "", 20f, TextAlign.MiddleRight, Color.white);
+        var place = UIFactory.CreateText(t, "Place", "", 22f, TextAlign.MiddleRight, Color.white);
         place.bold = true;
         place.raycastTarget = false;
         place.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(24f, h));
@@ -109,10 +109,10 @@ public static partial class RaceScene
         portrait.raycastTarget = false;
         portrait.preserveAspect = true;
         portrait.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(h - 4f, h - 4f));
-        var name = UIFactory.CreateText(t, "Name", "", 18f, TextAlign.MiddleLeft, Color.white);
+        var name = UIFactory.CreateText(t, "Name", "", 20f, TextAlign.MiddleLeft, Color.white);
         name.raycastTarget = false;
-        name.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(90f, h));
-        var gapText = UIFactory.CreateText(t, "Gap", "", 18f, TextAlign.MiddleRight, new Color(1f, 0.86f, 0.2f));
+        name.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(96f, h));
+        var gapText = UIFactory.CreateText(t, "Gap", "", 20f, TextAlign.MiddleRight, new Color(1f, 0.86f, 0.2f));
         gapText.bold = true;
         gapText.raycastTarget = false;
         gapText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(70f, h));
