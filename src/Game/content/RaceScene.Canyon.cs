@@ -83,11 +83,14 @@ public static partial class RaceScene
     /// Red and white tyre walls along both edges of the run-off, drawn per chunk, and one collision strip of two
     /// triangles per station and side whose faces look at the road, so a kart that runs wide is stopped, not launched.
     /// </summary>
-    private static void AddBarriers(SceneObject world, List<RoadStation> stations, WorldPalette p)
+    private static void AddBarriers(SceneObject world, List<RoadStation> stations, WorldPalette p) =>
+        AddBarriers(world, stations, p.KerbA, p.Barrier);
+
+    /// <summary>The walls in two colours that alternate every other station.</summary>
+    private static void AddBarriers(SceneObject world, List<RoadStation> stations, Color colourA, Color colourB)
     {
         float inner = BarrierOffset, outer = inner + BarrierThickness;
         float drop = Road.RunOffDrop + 0.3f;
-        var collision = new MeshBuilder();
         int m = stations.Count;
         const int perChunk = 40;
         for (int start = 0; start < m; start += perChunk)
@@ -96,7 +99,7 @@ public static partial class RaceScene
             for (int i = start; i < Math.Min(start + perChunk, m); i++)
             {
                 RoadStation a = stations[i], b = stations[(i + 1) % m];
-                var colour = (i / 2) % 2 == 0 ? p.KerbA : p.Barrier;
+                var colour = (i / 2) % 2 == 0 ? colourA : colourB;
                 for (int side = -1; side <= 1; side += 2)
                 {
                     Vector3 baseA = a.Position + Vec3.up * -drop, baseB = b.Position + Vec3.up * -drop;
@@ -109,10 +112,34 @@ public static partial class RaceScene
                     mesh.Quad(ia + sink, ib + sink, ib + up, ia + up, toRoad, colour);
                     mesh.Quad(ia + up, ib + up, ob + up, oa + up, Vec3.up, colour);
                     mesh.Quad(oa + sink, ob + sink, ob + up, oa + up, -toRoad, colour * 0.8f);
-                    collision.Quad(ia + sink, ib + sink, ib + up + Vec3.up * 1.5f, ia + up + Vec3.up * 1.5f, toRoad, colour);
                 }
             }
             mesh.AddVisual("Barrier" + start / perChunk, world.transform, VertexLit);
+        }
+        AddBarrierCollision(world, stations);
+    }
+
+    /// <summary>
+    /// The strip that stops a kart at the run-off's outer edge, whatever the barrier there looks like: two triangles
+    /// per station and side, facing the road, a little taller than the drawn barrier.
+    /// </summary>
+    private static void AddBarrierCollision(SceneObject world, List<RoadStation> stations)
+    {
+        float inner = BarrierOffset;
+        float drop = Road.RunOffDrop + 0.3f;
+        var collision = new MeshBuilder();
+        int m = stations.Count;
+        for (int i = 0; i < m; i++)
+        {
+            RoadStation a = stations[i], b = stations[(i + 1) % m];
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Vector3 baseA = a.Position + Vec3.up * -drop, baseB = b.Position + Vec3.up * -drop;
+                Vector3 ia = baseA + a.Right * (side * inner), ib = baseB + b.Right * (side * inner);
+                Vector3 up = Vec3.up * (BarrierHeight + drop + 1.5f);
+                Vector3 sink = Vec3.up * -0.8f;
+                collision.Quad(ia + sink, ib + sink, ib + up, ia + up, -a.Right * side, Color.white);
+            }
         }
         AddStaticCollider(world, "BarrierCollision", collision);
     }
