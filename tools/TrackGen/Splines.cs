@@ -29,7 +29,7 @@ public static class SplineTracks
         new("Level20", 209, 22, 4600f, 2f),
         new("Level21", 301, 20, 4900f, 1.2f),
         new("Level22", 303, 34, 13800f, 1.5f),
-        new("Level23", 305, 24, 6400f, 1.2f),
+        new("Level23", 305, 24, 7200f, 1.2f),
         new("Level24", 307, 32, 12600f, 1.8f),
         new("Level25", 309, 22, 5200f, 1f),
     };

@@ -24,7 +24,7 @@ public static class StreetTracks
             1.45f, 120f, 4f, 3),
         // An L with its corner cut on the diagonal.
         new("Level28", new[] { (0f, 0f), (1700f, 0f), (1700f, 800f), (1200f, 1300f), (400f, 1300f), (400f, 800f), (0f, 800f) },
-            1.12f, 100f, 3f, 2),
+            1.35f, 100f, 3f, 2),
         // Two diagonals and a hairpin at the west end of a long boulevard.
         new("Level29", new[] { (0f, 0f), (2600f, 0f), (3200f, 600f), (3200f, 1500f), (2000f, 1500f), (1400f, 900f), (700f, 900f), (0f, 1500f) },
             1.3f, 105f, 4f, 3),
