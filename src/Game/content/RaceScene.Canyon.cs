@@ -116,17 +116,15 @@ public static partial class RaceScene
             }
             mesh.AddVisual("Barrier" + start / perChunk, world.transform, VertexLit);
         }
-        AddBarrierCollision(world, stations);
+        AddStaticCollider(world, "BarrierCollision", BarrierCollision(stations, inner, drop, BarrierHeight + drop));
     }
 
     /// <summary>
-    /// The strip that stops a kart at the run-off's outer edge, whatever the barrier there looks like: two triangles
-    /// per station and side, facing the road, a little taller than the drawn barrier.
+    /// Two triangles per station and side at <paramref name="offset"/> from the centre line, from under the run-off's
+    /// edge to well above the wall's top, facing the road.
     /// </summary>
-    private static void AddBarrierCollision(SceneObject world, List<RoadStation> stations)
+    private static MeshBuilder BarrierCollision(List<RoadStation> stations, float offset, float drop, float height)
     {
-        float inner = BarrierOffset;
-        float drop = Road.RunOffDrop + 0.3f;
         var collision = new MeshBuilder();
         int m = stations.Count;
         for (int i = 0; i < m; i++)
@@ -134,13 +132,11 @@ public static partial class RaceScene
             RoadStation a = stations[i], b = stations[(i + 1) % m];
             for (int side = -1; side <= 1; side += 2)
             {
-                Vector3 baseA = a.Position + Vec3.up * -drop, baseB = b.Position + Vec3.up * -drop;
-                Vector3 ia = baseA + a.Right * (side * inner), ib = baseB + b.Right * (side * inner);
-                Vector3 up = Vec3.up * (BarrierHeight + drop + 1.5f);
-                Vector3 sink = Vec3.up * -0.8f;
-                collision.Quad(ia + sink, ib + sink, ib + up, ia + up, -a.Right * side, Color.white);
+                Vector3 ia = a.Position + Vec3.up * -drop + a.Right * (side * offset), ib = b.Position + Vec3.up * -drop + b.Right * (side * offset);
+                Vector3 sink = Vec3.up * -0.8f, up = Vec3.up * (height + 1.5f);
+                collision.Quad(ia + sink, ib + sink, ib + up, ia + up, -a.Right * side, RoadBuilder.Asphalt);
             }
         }
-        AddStaticCollider(world, "BarrierCollision", collision);
+        return collision;
     }
 }

@@ -78,7 +78,7 @@ public static partial class RaceScene
             }
             mesh.AddVisual("Fence" + start / perChunk, world.transform, VertexLit);
         }
-        AddBarrierCollision(world, stations);
+        AddStaticCollider(world, "BarrierCollision", BarrierCollision(stations, inner, drop, BarrierHeight + drop));
     }
 
     /// <summary>A palm: a trunk of five leaning segments and a crown of drooping fronds round a few coconuts.</summary>

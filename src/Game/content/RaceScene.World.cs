@@ -61,7 +61,7 @@ public static partial class RaceScene
     /// <summary>The prop sets this file builds; other worlds' builders register themselves the same way.</summary>
     internal static void RegisterScenery()
     {
-        WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
+        WorldScenery.Register(PropSet.Valley, AddValleyProps);
         WorldScenery.Register(PropSet.Canyon, AddCanyonProps);
         WorldScenery.Register(PropSet.Snow, AddSnowProps);
         WorldScenery.Register(PropSet.Volcanic, AddVolcanicProps);

@@ -2,6 +2,7 @@ using System.Numerics;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
+using KartRace.Engine.Rendering;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
 using KartRace.Game.Content.Frontend;
@@ -164,6 +165,9 @@ public static partial class RaceScene
         cameraObject.transform.position = grid.transform.position + new Vector3(0, 6, -14);
         AddCamera(cameraObject);
         cameraObject.AddComponent<CameraCode>();
+        // The world's fog is the race view's own: other cameras and the scenes after this one draw clear.
+        RenderSettings.fog = false;
+        cameraObject.AddComponent<World.FogLayer>();
     }
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points);

@@ -27,6 +27,9 @@ public sealed partial class PlayerCar
     /// <summary>Until this time (scaled seconds) a stone keeps the engine off.</summary>
     public float StoneUntil = float.NegativeInfinity;
 
+    /// <summary>A boost has pushed the kart and what it left above the cap is still fading.</summary>
+    public bool BoostFading;
+
     public Vector3 BodyVelocity => _body?.velocity ?? Vector3.Zero;
 
     protected override void Start()
@@ -159,6 +162,7 @@ public sealed partial class PlayerCar
             if (!IsGrounded) engine.Y = KartMotion.AirPush;
             rb.AddForce(engine * dt * (1f + turbo / 10f));
         }
+        FadeBoost(rb, dt);
 
         var imp = _motion.imp;
         if (!IsGrounded) imp.Y = KartMotion.AirPush;
@@ -167,6 +171,28 @@ public sealed partial class PlayerCar
         if (mySpeed > maxSpeedToTurn) rb.AddTorque(_motion.turnVec * dt);
         if (Online) EaseVisual();
         else PeriodicReport();
+    }
+
+    /// <summary>
+    /// Once a boost is spent, the speed it left above the cap fades back to the cap; speed over the cap from
+    /// anything else (a slope) is left as it was.
+    /// </summary>
+    private void FadeBoost(Rigidbody rb, float dt)
+    {
+        if (turbo > 0f)
+        {
+            BoostFading = true;
+            return;
+        }
+        if (!BoostFading) return;
+        float cap = SpeedCap();
+        var v = rb.velocity;
+        if (v.X * v.X + v.Z * v.Z <= cap * cap)
+        {
+            BoostFading = false;
+            return;
+        }
+        rb.velocity = BoostFade.Velocity(v, cap, dt);
     }
 
     /// <summary>Warns the local player after a second of moving steadily away from the point after next.</summary>

@@ -38,6 +38,52 @@ public class NitroAndPadTests
         Assert.True(car.mySpeed > cruising * 1.03f, $"speed {car.mySpeed} against {cruising} before the pad");
     }
 
+    /// <summary>A boost pad just ahead of the kart, facing its way; the kart drives into it within a step.</summary>
+    private static void PadAhead(DrivingScene scene)
+    {
+        var car = scene.Player;
+        var pad = Templates.Instantiate(ItemTemplates.BoostPad)!;
+        pad.transform.position = car.transform.position + car.transform.forward * 2f;
+        pad.transform.rotation = car.transform.rotation;
+        Assert.True(scene.Host.RunUntil(() => car.turbo > 4f, 0.5f), "the kart reached the pad");
+    }
+
+    [Fact]
+    public void SeveralPads_AreBursts_TheKartIsBackAtItsCapSoonAfter()
+    {
+        using var scene = DrivingScene.Plain();
+        var car = scene.Player;
+        Cruise(scene);
+        float cap = car.SpeedCap();
+        float peak = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            PadAhead(scene);
+            scene.Host.RunSeconds(1.5f);
+            peak = MathF.Max(peak, car.mySpeed);
+        }
+        Assert.True(peak > cap * 1.4f, $"peak {peak} against the cap {cap}");
+        // Without a fade the road's friction alone took a few units a second off, so the pads' speed stayed.
+        scene.Host.RunSeconds(10f);
+        Assert.InRange(car.mySpeed, cap * 0.9f, cap * 1.03f);
+        Assert.False(car.BoostFading);
+    }
+
+    [Fact]
+    public void Nitro_IsABurst_TooTheKartIsBackAtItsCapSoonAfter()
+    {
+        using var scene = DrivingScene.Plain();
+        var car = scene.Player;
+        Cruise(scene);
+        float cap = car.SpeedCap();
+        PlayerKeys.Nitro.Set(1);
+        Assert.True(UseNitro.Spend(car));
+        scene.Host.RunSeconds(1f);
+        Assert.True(car.mySpeed > cap * 1.4f, $"speed {car.mySpeed} against the cap {cap}");
+        scene.Host.RunSeconds(8f);
+        Assert.InRange(car.mySpeed, cap * 0.9f, cap * 1.03f);
+    }
+
     [Fact]
     public void Nitro_SpendsOneCharge_AndPushes_OnlyWhileRacing()
     {
