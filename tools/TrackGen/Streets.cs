@@ -14,23 +14,32 @@ public sealed record StreetTrack(string Name, (float x, float z)[] Corners, floa
 /// </summary>
 public static class StreetTracks
 {
+    /// <summary>
+    /// The blocks stand turned off the world's axes: the checkpoints are unturned squares, and a street along an axis
+    /// would leave its run-off outside every one of them, which resets a kart that runs wide there.
+    /// </summary>
+    public const float GridTurnDegrees = 22.5f;
+
+    /// <summary>The outline's points lie about 5 units apart: 14 either side eases a corner over some 140 units.</summary>
+    private const int EaseSteps = 14;
+
     public static readonly StreetTrack[] All =
     {
         // A long block with a notch bitten out of its north side.
         new("Level26", new[] { (0f, 0f), (1400f, 0f), (1400f, 900f), (950f, 900f), (950f, 480f), (500f, 480f), (500f, 900f), (0f, 900f) },
-            1f, 110f, 3f, 2),
+            1f, 170f, 3f, 2),
         // A staircase down from the north-west to the south-east.
         new("Level27", new[] { (0f, 0f), (2400f, 0f), (2400f, 650f), (1750f, 650f), (1750f, 1250f), (1100f, 1250f), (1100f, 1850f), (0f, 1850f) },
-            1.45f, 120f, 4f, 3),
+            1.45f, 180f, 4f, 3),
         // An L with its corner cut on the diagonal.
         new("Level28", new[] { (0f, 0f), (1700f, 0f), (1700f, 800f), (1200f, 1300f), (400f, 1300f), (400f, 800f), (0f, 800f) },
-            1.35f, 100f, 3f, 2),
+            1.35f, 160f, 3f, 2),
         // Two diagonals and a hairpin at the west end of a long boulevard.
         new("Level29", new[] { (0f, 0f), (2600f, 0f), (3200f, 600f), (3200f, 1500f), (2000f, 1500f), (1400f, 900f), (700f, 900f), (0f, 1500f) },
-            1.3f, 105f, 4f, 3),
+            1.3f, 165f, 4f, 3),
         // A T: a broad crossbar and a short stem to the south.
         new("Level30", new[] { (0f, 0f), (600f, 0f), (600f, -520f), (1120f, -520f), (1120f, 0f), (1720f, 0f), (1720f, 620f), (0f, 620f) },
-            1.05f, 95f, 2.5f, 2),
+            1.05f, 150f, 2.5f, 2),
     };
 
     /// <summary>The outline's nodes, <paramref name="spacing"/> apart along the straights and rounded corners.</summary>
@@ -55,12 +64,22 @@ public static class StreetTracks
         return nodes;
     }
 
-    /// <summary>The rounded outline as a dense closed polyline: each straight, then the arc into the next one.</summary>
+    /// <summary>
+    /// The rounded outline as a dense closed polyline: each corner's arc, then the straight to the next one. It starts
+    /// halfway along the first straight, so the grid and the start line stand on a straight, not in a corner.
+    /// </summary>
     private static List<Vector2> Outline(StreetTrack track)
     {
+        int firstStraight = -1, secondArc = -1;
         int n = track.Corners.Length;
         var c = new Vector2[n];
-        for (int i = 0; i < n; i++) c[i] = new Vector2(track.Corners[i].x, track.Corners[i].z) * track.Scale;
+        float turn0 = GridTurnDegrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(turn0);
+        for (int i = 0; i < n; i++)
+        {
+            var raw = new Vector2(track.Corners[i].x, track.Corners[i].z) * track.Scale;
+            c[i] = new Vector2(raw.X * cos - raw.Y * sin, raw.X * sin + raw.Y * cos);
+        }
         var fine = new List<Vector2>();
         for (int i = 0; i < n; i++)
         {
@@ -76,6 +95,7 @@ public static class StreetTracks
             float a0 = MathF.Atan2(start.Y - centre.Y, start.X - centre.X);
             float sweep = cross > 0 ? turn : -turn;
             int steps = Math.Max(2, (int)(turn * track.Radius / 4f));
+            if (i == 1) secondArc = fine.Count;
             for (int s = 0; s <= steps; s++)
             {
                 float a = a0 + sweep * s / steps;
@@ -89,8 +109,29 @@ public static class StreetTracks
             if (Vector2.Dot(nextStart - end, dout) < 0f)
                 throw new InvalidOperationException($"{track.Name}: corners {i} and {(i + 1) % n} are too close for radius {track.Radius}");
             int pieces = Math.Max(1, (int)(straight / 5f));
+            if (i == 0) firstStraight = fine.Count;
             for (int s = 1; s < pieces; s++) fine.Add(Vector2.Lerp(end, nextStart, s / (float)pieces));
         }
-        return fine;
+        int first = (firstStraight + secondArc) / 2;
+        var rotated = new List<Vector2>(fine.Count);
+        for (int k = 0; k < fine.Count; k++) rotated.Add(fine[(first + k) % fine.Count]);
+        return Eased(Eased(rotated));
+    }
+
+    /// <summary>
+    /// A running mean over <see cref="EaseSteps"/> points either side: the bend then comes on gradually at a corner's
+    /// ends instead of all at once, which a kart at full throttle off a straight cannot follow.
+    /// </summary>
+    private static List<Vector2> Eased(List<Vector2> fine)
+    {
+        int n = fine.Count;
+        var eased = new List<Vector2>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var sum = Vector2.Zero;
+            for (int k = -EaseSteps; k <= EaseSteps; k++) sum += fine[(i + k + n) % n];
+            eased.Add(sum / (2 * EaseSteps + 1));
+        }
+        return eased;
     }
 }
