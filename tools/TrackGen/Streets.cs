@@ -30,13 +30,13 @@ public static class StreetTracks
             1f, 170f, 3f, 2),
         // A staircase down from the north-west to the south-east.
         new("Level27", new[] { (0f, 0f), (2400f, 0f), (2400f, 650f), (1750f, 650f), (1750f, 1250f), (1100f, 1250f), (1100f, 1850f), (0f, 1850f) },
-            1.45f, 180f, 4f, 3),
+            1.65f, 180f, 4f, 3),
         // An L with its corner cut on the diagonal.
         new("Level28", new[] { (0f, 0f), (1700f, 0f), (1700f, 800f), (1200f, 1300f), (400f, 1300f), (400f, 800f), (0f, 800f) },
             1.35f, 160f, 3f, 2),
         // Two diagonals and a hairpin at the west end of a long boulevard.
         new("Level29", new[] { (0f, 0f), (2600f, 0f), (3200f, 600f), (3200f, 1500f), (2000f, 1500f), (1400f, 900f), (700f, 900f), (0f, 1500f) },
-            1.3f, 165f, 4f, 3),
+            1.5f, 165f, 4f, 3),
         // A T: a broad crossbar and a short stem to the south.
         new("Level30", new[] { (0f, 0f), (600f, 0f), (600f, -520f), (1120f, -520f), (1120f, 0f), (1720f, 0f), (1720f, 620f), (0f, 620f) },
             1.05f, 150f, 2.5f, 2),

@@ -26,7 +26,7 @@ public static partial class RaceScene
     private static float FlatBlocks(Vector3 at, float roadDistance, float roadHeight, float height) =>
         roadHeight - TerrainBuilder.NearDrop;
 
-    private const int LampEvery = 6, ArchEvery = 44;
+    private const int LampEvery = 4, ArchEvery = 44;
 
     private static void AddCityProps(SceneryContext c)
     {
@@ -110,7 +110,7 @@ public static partial class RaceScene
         const float height = 11f;
         mesh.AddBox(foot + Vec3.up * (height / 2f), new Vector3(0.5f, height, 0.5f), p.Trunk, rot);
         mesh.AddBox(foot + Vec3.up * (height - 0.2f) + toRoad * 2.8f, new Vector3(0.35f, 0.35f, 5.6f), p.Trunk, rot);
-        glow.AddBox(foot + Vec3.up * (height - 0.55f) + toRoad * 5.2f, new Vector3(1.1f, 0.35f, 1.8f), WindowWarm, rot);
+        glow.AddBox(foot + Vec3.up * (height - 0.6f) + toRoad * 5.2f, new Vector3(1.5f, 0.45f, 2.6f), WindowWarm, rot);
         AddBox(colliders, "Lamp", foot + Vec3.up * (height / 2f), new Vector3(0.6f, height, 0.6f), rot);
     }
 
@@ -132,10 +132,10 @@ public static partial class RaceScene
         var top = s.Position + baseY + Vec3.up * (height + beam / 2f);
         mesh.AddBox(top, new Vector3(2f * half + 2f, beam, 1.6f), p.Barrier * 0.8f, rot);
         // Tubes along the beam's faces, proud of them by a few centimetres.
-        glow.AddBox(top + forward * 0.85f + Vec3.up * 0.7f, new Vector3(2f * half, 0.3f, 0.12f), neon, rot);
-        glow.AddBox(top + forward * 0.85f + Vec3.up * -0.7f, new Vector3(2f * half, 0.3f, 0.12f), neon, rot);
-        glow.AddBox(top - forward * 0.85f + Vec3.up * 0.7f, new Vector3(2f * half, 0.3f, 0.12f), neon, rot);
-        glow.AddBox(top - forward * 0.85f + Vec3.up * -0.7f, new Vector3(2f * half, 0.3f, 0.12f), neon, rot);
+        glow.AddBox(top + forward * 0.85f + Vec3.up * 0.7f, new Vector3(2f * half, 0.5f, 0.12f), neon, rot);
+        glow.AddBox(top + forward * 0.85f + Vec3.up * -0.7f, new Vector3(2f * half, 0.5f, 0.12f), neon, rot);
+        glow.AddBox(top - forward * 0.85f + Vec3.up * 0.7f, new Vector3(2f * half, 0.5f, 0.12f), neon, rot);
+        glow.AddBox(top - forward * 0.85f + Vec3.up * -0.7f, new Vector3(2f * half, 0.5f, 0.12f), neon, rot);
     }
 
     /// <summary>
@@ -148,19 +148,21 @@ public static partial class RaceScene
         var rng = new Rng(6421);
         int m = stations.Count;
         float clear = BarrierOffset + 5f;
-        for (int start = 0; start < m; start += PropStationsPerChunk)
+        // Half the other props' chunks: the blocks are big, and smaller chunks cull better and draw nearer first.
+        const int perChunk = PropStationsPerChunk / 2;
+        for (int start = 0; start < m; start += perChunk)
         {
             var mesh = new MeshBuilder();
             var windows = new MeshBuilder();
-            for (int i = start; i < Math.Min(start + PropStationsPerChunk, m); i += 3)
+            for (int i = start; i < Math.Min(start + perChunk, m); i += 3)
             {
                 var s = stations[i];
                 for (int side = -1; side <= 1; side += 2)
                 {
-                    bool tower = rng.NextValue() < 0.3f;
+                    bool tower = rng.NextValue() < 0.22f;
                     if (rng.NextValue() > 0.8f) continue;
                     float width = rng.NextRange(16f, 30f), depth = rng.NextRange(14f, 26f);
-                    float height = tower ? rng.NextRange(50f, 110f) : rng.NextRange(14f, 40f);
+                    float height = tower ? rng.NextRange(45f, 95f) : rng.NextRange(14f, 38f);
                     float gap = tower ? rng.NextRange(40f, 140f) : rng.NextRange(0f, 12f);
                     var toRoad = -s.Right * side;
                     var centre = s.Position + s.Right * (side * (clear + gap + depth / 2f));
@@ -170,7 +172,7 @@ public static partial class RaceScene
                     AddBuilding(mesh, windows, colliders, centre, new Vector3(width, height, depth), rot, rng, p);
                 }
             }
-            int n = start / PropStationsPerChunk;
+            int n = start / perChunk;
             if (mesh.TriangleCount > 0) mesh.AddVisual("Blocks" + n, c.World.transform, VertexLit);
             if (windows.TriangleCount > 0) windows.AddVisual("Windows" + n, c.World.transform, Glow);
         }
@@ -194,7 +196,7 @@ public static partial class RaceScene
     /// </summary>
     private static void AddBuilding(MeshBuilder mesh, MeshBuilder windows, SceneObject colliders, Vector3 foot, Vector3 size, Quaternion rot, Rng rng, WorldPalette p)
     {
-        const float sink = 3f, floor = 4.2f, column = 3.6f;
+        const float sink = 3f, floor = 4.6f, column = 3.8f;
         var body = Color.Lerp(p.GroundHigh, p.Rock, rng.NextValue()) * rng.NextRange(0.8f, 1.2f);
         var centre = foot + Vec3.up * (size.Y / 2f - sink);
         mesh.AddBox(centre, size, body, rot);
@@ -217,7 +219,7 @@ public static partial class RaceScene
                 int run = -1;
                 for (int k = 0; k <= columns; k++)
                 {
-                    bool on = k < columns && rng.NextValue() < 0.38f;
+                    bool on = k < columns && rng.NextValue() < 0.33f;
                     if (on && run < 0) run = k;
                     if (on || run < 0) continue;
                     float a = -span / 2f + run * column + 0.5f, b = -span / 2f + k * column - 0.5f;

@@ -67,12 +67,12 @@ public static partial class RaceScene
                         Vector3 fa = baseA + lift, fb = baseB + lift;
                         Vector3 backA = fa - toRoad * railDepth, backB = fb - b.Right * (-side) * railDepth;
                         var top = Vec3.up * railHeight;
+                        // The rail's top is never seen from a kart: its face and back only.
                         mesh.Quad(fa, fb, fb + top, fa + top, toRoad, p.Barrier);
-                        mesh.Quad(fa + top, fb + top, backB + top, backA + top, Vec3.up, p.Barrier);
                         mesh.Quad(backA, backB, backB + top, backA + top, -toRoad, p.Barrier * 0.85f);
                     }
-                    // A post every other station, sunk into the sand so a slope leaves no gap.
-                    if (i % 2 == 0)
+                    // A post every third station, sunk into the sand so a slope leaves no gap.
+                    if (i % 3 == 0)
                         mesh.AddBox(baseA - toRoad * 0.1f + Vec3.up * 1.75f, new Vector3(0.5f, 4.3f, 0.5f), p.Trunk, Quat.LookRotationHorizontal(toRoad, Quaternion.Identity));
                 }
             }
@@ -87,19 +87,19 @@ public static partial class RaceScene
         var yaw = Quat.Euler(0f, turn, 0f);
         var at = foot + Vec3.up * -0.5f;
         float width = 0.95f * scale;
-        const int segments = 5;
+        const int segments = 4;
         for (int i = 0; i < segments; i++)
         {
-            var rot = yaw * Quat.Euler(5f + i * 5f, 0f, 0f);
+            var rot = yaw * Quat.Euler(5f + i * 6f, 0f, 0f);
             var dir = Vector3.Transform(Vec3.up, rot);
-            float length = 2.3f * scale;
+            float length = 2.8f * scale;
             var colour = i % 2 == 0 ? p.Trunk : p.Trunk * 0.85f;
             mesh.AddTaperedBox(at + dir * (length / 2f), new Vector3(width, length + 0.2f, width), width * 0.85f, width * 0.85f, colour, rot);
             at += dir * length;
             width *= 0.88f;
         }
         mesh.AddBox(at + Vec3.up * -0.3f, new Vector3(1.1f, 0.8f, 1.1f) * scale, p.Trunk * 0.6f, yaw);
-        const int fronds = 7;
+        const int fronds = 6;
         for (int k = 0; k < fronds; k++)
         {
             float droop = 12f + (k % 3) * 12f;
