@@ -26,8 +26,8 @@ public static class StreetTracks
     public static readonly StreetTrack[] All =
     {
         // A long block with a notch bitten out of its north side.
-        new("Level26", new[] { (0f, 0f), (1400f, 0f), (1400f, 900f), (950f, 900f), (950f, 480f), (500f, 480f), (500f, 900f), (0f, 900f) },
-            1f, 170f, 3f, 2),
+        new("Level26", new[] { (0f, 0f), (1400f, 0f), (1400f, 1000f), (950f, 1000f), (950f, 520f), (500f, 520f), (500f, 1000f), (0f, 1000f) },
+            1.2f, 170f, 3f, 2),
         // A staircase down from the north-west to the south-east.
         new("Level27", new[] { (0f, 0f), (2400f, 0f), (2400f, 650f), (1750f, 650f), (1750f, 1250f), (1100f, 1250f), (1100f, 1850f), (0f, 1850f) },
             1.65f, 180f, 4f, 3),
