@@ -111,6 +111,7 @@ public static class GameReset
         MultiplayerCountdown.instance = null;
         MultiplayerSpawns.instance = null;
         MultiplayerStartRace.instance = null;
+        OnlineWorld.instance = null;
         Services.GPG.Reset();
         // The service holds the save folder it was made with; a test's new folder needs a new one.
         Services.GamesServices.Reset();

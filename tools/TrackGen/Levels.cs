@@ -4,7 +4,7 @@ namespace KartRace.Tools.TrackGen;
 public sealed record LevelTrack(string Name, int Seed, int Points);
 
 /// <summary>
-/// Every generated level loop. Level 1's is the valley loop of seed 1 and the online ring is seed 2; the rest are
+/// Every generated level loop. Level 1's is the valley loop of seed 1; the rest, the online levels among them, are
 /// drawn from seeds picked so each stays wider than a kart's full-lock turn.
 /// </summary>
 public static class LevelTracks

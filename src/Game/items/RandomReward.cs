@@ -34,7 +34,8 @@ public sealed class RandomReward : Behaviour
     private IEnumerator Scatter()
     {
         yield return new WaitForSeconds(TrackItems.ScatterDelay);
-        yield return new WaitUntil(static () => PlayerCar.pointList is not null);
+        // Online the raced track is built only when the server's level is switched on; wait for it however long that is.
+        yield return new WaitUntil(TrackItems.RacedTrackReady);
         var points = PlayerCar.pointList!;
         var chosen = new List<int>();
         TrackItems.Scatter(points, Random.NextValue, chosen);
