@@ -22,8 +22,8 @@ public static class LevelTracks
         new("Level9", 12, 230),
         new("Level10", 22, 110),
         new("TimeTrial", 35, 88),
-        new("Online1", 30, 90),
-        new("Online2", 31, 90),
-        new("Online3", 37, 90),
+        new("Online1", 63, 90),
+        new("Online2", 99, 90),
+        new("Online3", 59, 90),
     };
 }
