@@ -288,15 +288,16 @@ public static partial class RaceScene
 
     private static void BuildLiveStandings(Canvas canvas)
     {
-        // Under the race clock and the pause button, clear of the place and lap box on the left.
-        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 260f));
-        box.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -168f), new Vector2(300f, 260f));
+        // Under the coin count on the left (the first race's key hints there are gone by the start), clear of the
+        // attack and nitro buttons on the right and of the minimap below.
+        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 240f));
+        box.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -208f), new Vector2(300f, 240f));
         var positions = box.gameObject.AddComponent<MultiplayerPositions>();
         for (int i = 0; i < 6; i++)
         {
             var row = UIFactory.CreateImage(box, "Row" + i, positions.normalColor, size: new Vector2(264f, 34f));
             row.raycastTarget = false;
-            row.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
+            row.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
             var text = UIFactory.CreateText(row, "Text", "", 20f, TextAlign.MiddleLeft, Color.white);
             text.rectTransform.Stretch(10f, 6f, 0f, 0f);
             text.raycastTarget = false;

@@ -464,7 +464,9 @@ public sealed partial class GameManager
         var thrower = KartOf(item.Thrower);
         if (thrower is null || !thrower.Online) return;
         if (Vector3.Distance(thrower.transform.position, item.Position) > ItemReach) return;
-        Items.KartAttacks.Lay(Items.AttackItems.Templates[item.Kind], item.Position, ThrownItem.RotationOf(item.Heading));
+        string kind = Items.AttackItems.Templates[item.Kind];
+        Items.KartAttacks.Lay(kind, item.Position, ThrownItem.RotationOf(item.Heading));
+        Log.Info($"Player {item.Thrower} laid an item: {kind}");
     }
 
     private void OnChat(byte[] data) => Log.Info("CHAT: " + PlayerNames.ForLog(byteToString(data, 0)));
