@@ -69,10 +69,12 @@ public sealed class OnlineRaceTests
         Assert.True(place >= 0, "the local player is in the standings");
         Assert.Equal(MultiplayerStandings.RewardAt(place), MultiplayerStandings.paid);
         Assert.Equal(place + 1, GameManager.playerPosition);
-        Assert.Equal(coinsBefore + MultiplayerStandings.paid, PlayerKeys.Current_Money.Get());
+        // The place's reward and the coins picked up on the way, each paid once.
+        int picked = GameManager.gamemanager!.coinsCollected;
+        Assert.Equal(coinsBefore + MultiplayerStandings.paid + picked, PlayerKeys.Current_Money.Get());
         // Entering the local finish again pays nothing more.
         MultiplayerStandings.AddPlayer(OnlineMatch.Local.playerId, OnlineMatch.Local.playerName);
-        Assert.Equal(coinsBefore + MultiplayerStandings.paid, PlayerKeys.Current_Money.Get());
+        Assert.Equal(coinsBefore + MultiplayerStandings.paid + picked, PlayerKeys.Current_Money.Get());
 
         var table = Panel(GameManager.OnlineStandingsObject)!;
         Assert.True(table.activeInHierarchy);
