@@ -1,3 +1,4 @@
+using System.Globalization;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Timing;
 using KartRace.Game.Headless;
@@ -8,11 +9,15 @@ namespace KartRace;
 /// <summary>
 /// --headless --level N: races the level with the player's kart on the auto-pilot until every kart that can
 /// finish under the level's rule has, or 120 s of race time after the player's finish, then prints the result
-/// on standard output (the log goes to standard error meanwhile).
+/// on standard output, then a line per kart with its resets and skipped checkpoints (the log goes to standard
+/// error meanwhile).
 /// </summary>
 internal static class HeadlessRace
 {
     public const float AfterPlayerSeconds = 120f;
+
+    /// <summary>Each kart's line after the result: its resets and the checkpoints it went past without passing.</summary>
+    public const string LapCheckPrefix = "lap check:";
 
     /// <summary>A race the player never finishes (stuck, or a rule nobody can meet) stops here.</summary>
     public const float MaxRaceSeconds = 1200f;
@@ -32,6 +37,10 @@ internal static class HeadlessRace
                 if (!race.Ready) return 1;
                 Race(race);
                 lines = RaceResult.Lines(race.Manager!, race.Cars);
+                var recorder = race.Recorder!;
+                for (int i = 0; i < race.Cars.Length; i++)
+                    lines.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{LapCheckPrefix} {race.Cars[i].name} resets {race.Cars[i].ResetCount} skipped {recorder.SkippedCheckpoints(i)}"));
             }
             for (int i = 0; i < lines.Count; i++) Console.Out.WriteLine(lines[i]);
             return 0;

@@ -117,6 +117,25 @@ namespace KartRace.Tools.TrackGen
             return new LoopShape(800f, radial, height);
         }
 
+        /// <summary>
+        /// A loop of <paramref name="lobes"/> bends round its middle, with a slower swell and a faster ripple on top
+        /// so no two bends are alike. The bends' share stays small enough that the tightest one, at a long
+        /// level's size, is still far wider than a kart's full-lock turn.
+        /// </summary>
+        public static LoopShape Winding(int seed, int lobes)
+        {
+            var rng = new Random(seed);
+            float Phase() => (float)(rng.NextDouble() * MathF.Tau);
+            var radial = new[]
+            {
+                (lobes, 6f / (lobes * lobes) * (1f + (float)rng.NextDouble() * 0.3f), Phase()),
+                (2 + rng.Next(2), 0.12f + (float)rng.NextDouble() * 0.08f, Phase()),
+                (lobes + 2 + rng.Next(3), 1f / (lobes * lobes), Phase()),
+            };
+            var height = new[] { (1, 4f + (float)rng.NextDouble() * 3f, Phase()), (lobes / 2, 2f, Phase()) };
+            return new LoopShape(800f, radial, height);
+        }
+
         private static LoopShape Authored(int seed) => seed switch
         {
             // The online ring: about 1.4 km, a lap of half a minute, two hairpins and a kink.

@@ -5,9 +5,10 @@ namespace KartRace.Tools.TrackGen;
 
 /// <summary>
 /// A spline level: the seed of its loop, how many nodes carry it, the lap length and how much the ground
-/// rises and falls (mountain levels climb more than the valley's).
+/// rises and falls (mountain levels climb more than the valley's). A long level names its lobes: a loop of that many
+/// bends round its middle instead of a few wide sweeps, so its length is not one long straight.
 /// </summary>
-public sealed record SplineTrack(string Name, int Seed, int Nodes, float Length, float HeightScale);
+public sealed record SplineTrack(string Name, int Seed, int Nodes, float Length, float HeightScale, int Lobes = 0);
 
 /// <summary>The spline levels' node files and the track the game samples from them.</summary>
 public static class SplineTracks
@@ -18,21 +19,22 @@ public static class SplineTracks
     public static readonly SplineTrack[] All =
     {
         new("Level11", 141, 18, 4800f, 1.6f),
-        new("Level12", 103, 34, 17500f, 3f),
+        new("Level12", 113, 72, 17500f, 3f, Lobes: 9),
         new("Level13", 105, 22, 5600f, 2.5f),
         new("Level14", 107, 30, 14800f, 8f),
         new("Level15", 109, 24, 6600f, 2.5f),
         new("Level16", 211, 20, 4400f, 2f),
         new("Level17", 203, 30, 11200f, 2.5f),
         new("Level18", 233, 24, 6200f, 2f),
-        new("Level19", 207, 34, 14500f, 3f),
+        new("Level19", 217, 64, 14500f, 3f, Lobes: 7),
         new("Level20", 209, 22, 4600f, 2f),
     };
 
     /// <summary>The loop's nodes: evenly spaced along it, heights scaled for the world.</summary>
     public static List<Vector3> Nodes(SplineTrack track)
     {
-        var nodes = LoopSampler.Sample(LoopShape.ForSeed(track.Seed), track.Nodes, track.Length / track.Nodes);
+        var shape = track.Lobes > 0 ? LoopShape.Winding(track.Seed, track.Lobes) : LoopShape.ForSeed(track.Seed);
+        var nodes = LoopSampler.Sample(shape, track.Nodes, track.Length / track.Nodes);
         for (int i = 0; i < nodes.Count; i++) nodes[i] = nodes[i] with { Y = nodes[i].Y * track.HeightScale };
         return nodes;
     }

@@ -26,6 +26,9 @@ public sealed class SceneObject : EngineObject
 
     public string tag { get; set; } = "Untagged";
 
+    /// <summary>Marked as never moving once placed, so the renderer may batch it.</summary>
+    public bool isStatic { get; set; }
+
     /// <summary>Physics layer index, 0..31.</summary>
     public int layer
     {

@@ -18,6 +18,7 @@ public static class GameScenes
         RaceTemplates.Register();
         ItemTemplates.Register();
         RaceScene.RegisterScenery();
+        Frontend.BonusBreakProvider.Register();
         for (int i = 0; i < Levels.Length; i++)
         {
             var level = Levels[i];

@@ -87,7 +87,6 @@ public static partial class RaceScene
     {
         float inner = BarrierOffset, outer = inner + BarrierThickness;
         float drop = Road.RunOffDrop + 0.3f;
-        var collision = new MeshBuilder();
         int m = stations.Count;
         const int perChunk = 40;
         for (int start = 0; start < m; start += perChunk)
@@ -109,11 +108,31 @@ public static partial class RaceScene
                     mesh.Quad(ia + sink, ib + sink, ib + up, ia + up, toRoad, colour);
                     mesh.Quad(ia + up, ib + up, ob + up, oa + up, Vec3.up, colour);
                     mesh.Quad(oa + sink, ob + sink, ob + up, oa + up, -toRoad, colour * 0.8f);
-                    collision.Quad(ia + sink, ib + sink, ib + up + Vec3.up * 1.5f, ia + up + Vec3.up * 1.5f, toRoad, colour);
                 }
             }
             mesh.AddVisual("Barrier" + start / perChunk, world.transform, VertexLit);
         }
-        AddStaticCollider(world, "BarrierCollision", collision);
+        AddStaticCollider(world, "BarrierCollision", BarrierCollision(stations, inner, drop, BarrierHeight + drop));
+    }
+
+    /// <summary>
+    /// Two triangles per station and side at <paramref name="offset"/> from the centre line, from under the run-off's
+    /// edge to well above the wall's top, facing the road.
+    /// </summary>
+    private static MeshBuilder BarrierCollision(List<RoadStation> stations, float offset, float drop, float height)
+    {
+        var collision = new MeshBuilder();
+        int m = stations.Count;
+        for (int i = 0; i < m; i++)
+        {
+            RoadStation a = stations[i], b = stations[(i + 1) % m];
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Vector3 ia = a.Position + Vec3.up * -drop + a.Right * (side * offset), ib = b.Position + Vec3.up * -drop + b.Right * (side * offset);
+                Vector3 sink = Vec3.up * -0.8f, up = Vec3.up * (height + 1.5f);
+                collision.Quad(ia + sink, ib + sink, ib + up, ia + up, -a.Right * side, RoadBuilder.Asphalt);
+            }
+        }
+        return collision;
     }
 }

@@ -68,7 +68,7 @@ public static partial class RaceScene
     /// <summary>The prop sets this file builds; other worlds' builders register themselves the same way.</summary>
     internal static void RegisterScenery()
     {
-        WorldScenery.Register(PropSet.Valley, c => AddProps(c.World, c.Stations, c.Terrain));
+        WorldScenery.Register(PropSet.Valley, AddValleyProps);
         WorldScenery.Register(PropSet.Canyon, AddCanyonProps);
         WorldScenery.Register(PropSet.Snow, AddSnowProps);
         WorldScenery.Register(PropSet.Volcanic, AddVolcanicProps);
@@ -210,7 +210,7 @@ public static partial class RaceScene
 }
 
 /// <summary>Keeps a sky dome centred on the main camera so it never comes closer.</summary>
-public sealed class FollowCamera : Behaviour
+public sealed class FollowCamera : Behaviour, Services.ISkyFollower
 {
     protected override void LateUpdate()
     {

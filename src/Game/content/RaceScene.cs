@@ -2,6 +2,7 @@ using System.Numerics;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
+using KartRace.Engine.Rendering;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
 using KartRace.Game.Content.Frontend;
@@ -29,6 +30,7 @@ public static partial class RaceScene
 
     public static void Build(LevelContent level)
     {
+        RaceDifficulty.BeginRace();
         var points = level.FromSpline ? SplineMeshBuilder.Build(level.TrackResource) : ReadPoints(level.PointsFile);
         // A mirrored level stands on the mirrored road, as the controller mirrors its list; the road is the same
         // either way round, but the grid and the goal follow the driving order. A spline world has no mirrored
@@ -37,7 +39,7 @@ public static partial class RaceScene
         var driven = new List<Vector3>(points);
         if (level.Reverse && driven.Count > 0) TrackPointSources.Reverse(driven);
         // Found by name and hidden by the race controller as the scene starts.
-        FinishScreenBuilder.Build();
+        var finishScreen = FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
         _ = new SceneObject(RaceObjectNames.Backdrop);
 
@@ -61,6 +63,7 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        if (level.Mode == GameManager.levelMode.timeTrial) BuildGhost(gm, finishScreen);
         RaceMenusBuilder.Build(gm);
         var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
         // Thrown items come from the pool too: a throw every few seconds then creates nothing once warm.
@@ -132,7 +135,7 @@ public static partial class RaceScene
             int row = slot / perRow;
             float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
-            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot), KartModels.Palette[slot % KartModels.Palette.Length]);
+            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot, RaceDifficulty.Active), KartModels.Palette[slot % KartModels.Palette.Length]);
             // The track recorder rides on the player's kart only when the development setting names a folder.
             if (human && World.PointRecorderSettings.Folder is not null) kart.AddComponent<World.pointcreate>().createpoints = true;
             kart.transform.SetParent(grid.transform, false);
@@ -164,6 +167,9 @@ public static partial class RaceScene
         cameraObject.transform.position = grid.transform.position + new Vector3(0, 6, -14);
         AddCamera(cameraObject);
         cameraObject.AddComponent<CameraCode>();
+        // The world's fog is the race view's own: other cameras and the scenes after this one draw clear.
+        RenderSettings.fog = false;
+        cameraObject.AddComponent<World.FogLayer>();
     }
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points);

@@ -5,7 +5,7 @@ namespace KartRace.Game.Headless;
 
 /// <summary>
 /// Watches a race from outside, frame by frame: each kart's lap times, its longest stretch standing still or
-/// without progress, its resets, and how often the places change. For scene tests, the headless race report
+/// without progress, the checkpoints it skipped, and how often the places change. For scene tests, the headless race report
 /// and the benchmark; it allocates nothing per frame.
 /// </summary>
 public sealed class RaceProgressRecorder
@@ -18,6 +18,8 @@ public sealed class RaceProgressRecorder
     private readonly int[] _lapsDone;
     private readonly float[] _lapStart, _still, _maxStill, _lastProgress, _sinceProgress, _maxSinceProgress;
     private readonly int[] _place;
+    private readonly int[] _lastPoint, _lastResets, _skipped;
+    private readonly bool[] _moved;
     private readonly int _maxLaps;
 
     public RaceProgressRecorder(PlayerCar[] cars, int maxLaps)
@@ -35,7 +37,16 @@ public sealed class RaceProgressRecorder
         _sinceProgress = new float[n];
         _maxSinceProgress = new float[n];
         _place = new int[n];
-        for (int i = 0; i < n; i++) _place[i] = cars[i].GetCarPosition(cars);
+        _lastPoint = new int[n];
+        _lastResets = new int[n];
+        _skipped = new int[n];
+        _moved = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            _place[i] = cars[i].GetCarPosition(cars);
+            _lastPoint[i] = cars[i].point;
+            _lastResets[i] = cars[i].ResetCount;
+        }
     }
 
     public IReadOnlyList<PlayerCar> Cars => _cars;
@@ -74,6 +85,7 @@ public sealed class RaceProgressRecorder
             else _sinceProgress[i] += frameTime;
             if (_sinceProgress[i] > _maxSinceProgress[i]) _maxSinceProgress[i] = _sinceProgress[i];
 
+            if (racing) CountSkipped(i, car);
             int place = car.GetCarPosition(_cars);
             if (place != _place[i])
             {
@@ -82,6 +94,36 @@ public sealed class RaceProgressRecorder
             }
         }
     }
+
+    /// <summary>
+    /// A kart's next point moves one checkpoint on at each pass when it passes them in order; a jump further means
+    /// it left checkpoints behind. Two moves are not skips: a reset puts the kart on a point of its own choosing,
+    /// and the grid stands inside the start line's volume, so a kart's first pass from the grid (or from where a reset
+    /// put it) may be the trigger after the one around it.
+    /// </summary>
+    private void CountSkipped(int i, PlayerCar car)
+    {
+        int now = car.point, before = _lastPoint[i];
+        _lastPoint[i] = now;
+        bool first = !_moved[i];
+        if (now != before) _moved[i] = true;
+        if (car.ResetCount != _lastResets[i] || car.reseting)
+        {
+            // Put back like a kart on the grid: its first pass from there may be the trigger after the one it stands in.
+            _lastResets[i] = car.ResetCount;
+            _moved[i] = false;
+            return;
+        }
+        int n = PlayerCar.pointList?.Count ?? 0;
+        if (n < 3 || now == before || first) return;
+        int expected = RaceProgress.NextPoint(before, n);
+        int beyond = ((now - expected) % n + n) % n;
+        // Far "beyond" round the loop is a step back.
+        if (beyond > 0 && beyond < n / 2) _skipped[i] += beyond;
+    }
+
+    /// <summary>Checkpoints kart <paramref name="i"/> went past without passing them, outside its resets.</summary>
+    public int SkippedCheckpoints(int i) => _skipped[i];
 
     /// <summary>Laps kart <paramref name="i"/> has completed (up to the laps watched).</summary>
     public int LapsDone(int i) => _lapsDone[i];

@@ -1,9 +1,4 @@
-using System.Collections;
-using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
-using KartRace.Engine.Resources;
-using KartRace.Engine.Timing;
-using KartRace.Game.Kart;
 using KartRace.Game.Progress;
 using KartRace.Game.Race;
 
@@ -13,7 +8,7 @@ namespace KartRace.Game.Items;
 /// The coin spawner: scatters copies of <see cref="coinT"/> two units above track points once the track exists,
 /// and credits the player's pickups (5 coins each, saved at once and counted in the race's tally).
 /// </summary>
-public sealed class coin : Behaviour
+public sealed class coin : TrackScatter
 {
     public const int Value = 5;
     public const float Height = 2f;
@@ -27,11 +22,9 @@ public sealed class coin : Behaviour
     public static coin? instance;
     public static SceneObject? coinTextS;
 
-    /// <summary>Draws which points get a coin; tests seed it.</summary>
-    public Rng Random = Rng.Shared;
+    protected override string TemplateName => coinT;
 
-    /// <summary>Coins placed by this spawner, in track order.</summary>
-    public readonly List<SceneObject> Placed = new();
+    protected override float Lift => Height;
 
     protected override void Start()
     {
@@ -43,25 +36,6 @@ public sealed class coin : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-    }
-
-    private IEnumerator Scatter()
-    {
-        yield return new WaitForSeconds(TrackItems.ScatterDelay);
-        // Online the raced track is built only when the server's level is switched on; wait for it however long that is.
-        yield return new WaitUntil(TrackItems.RacedTrackReady);
-        var points = PlayerCar.pointList!;
-        var chosen = new List<int>();
-        TrackItems.Scatter(points, Random.NextValue, chosen);
-        for (int i = 0; i < chosen.Count; i++)
-        {
-            var at = points[chosen[i]] + new System.Numerics.Vector3(0f, Height, 0f);
-            // At the top level, with the template's own rotation.
-            var copy = Templates.Instantiate(coinT);
-            if (copy is null) yield break;
-            copy.transform.position = at;
-            Placed.Add(copy);
-        }
     }
 
     /// <summary>One pickup by the local player: popup, 5 coins saved at once, 5 more in the race's tally.</summary>

@@ -38,6 +38,66 @@ public class NitroAndPadTests
         Assert.True(car.mySpeed > cruising * 1.03f, $"speed {car.mySpeed} against {cruising} before the pad");
     }
 
+    /// <summary>A boost pad just ahead of the kart, facing its way; the kart drives into it within a step.</summary>
+    private static void PadAhead(DrivingScene scene)
+    {
+        var car = scene.Player;
+        var pad = Templates.Instantiate(ItemTemplates.BoostPad)!;
+        pad.transform.position = car.transform.position + car.transform.forward * 2f;
+        pad.transform.rotation = car.transform.rotation;
+        Assert.True(scene.Host.RunUntil(() => car.turbo > 4f, 0.5f), "the kart reached the pad");
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> and returns the kart's highest speed meanwhile.</summary>
+    private static float PeakOver(DrivingScene scene, float seconds)
+    {
+        float peak = 0f;
+        int frames = (int)MathF.Ceiling(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            scene.Host.Step();
+            peak = MathF.Max(peak, scene.Player.mySpeed);
+        }
+        return peak;
+    }
+
+    [Fact]
+    public void SeveralPads_AreBursts_TheKartIsBackAtItsCapSoonAfter()
+    {
+        using var scene = DrivingScene.Plain();
+        var car = scene.Player;
+        Cruise(scene);
+        float cap = car.SpeedCap();
+        float peak = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            PadAhead(scene);
+            peak = MathF.Max(peak, PeakOver(scene, 1f));
+        }
+        // Half as much again at the most, however many pads follow one another.
+        Assert.InRange(peak, cap * 1.3f, cap * 1.52f);
+        // Without a fade the road's friction alone took a few units a second off, so the pads' speed stayed.
+        scene.Host.RunSeconds(6f);
+        Assert.InRange(car.mySpeed, cap * 0.9f, cap * 1.03f);
+        Assert.False(car.BoostFading);
+    }
+
+    [Fact]
+    public void Nitro_IsABurst_TooTheKartIsBackAtItsCapSoonAfter()
+    {
+        using var scene = DrivingScene.Plain();
+        var car = scene.Player;
+        Cruise(scene);
+        float cap = car.SpeedCap();
+        PlayerKeys.Nitro.Set(1);
+        Assert.True(UseNitro.Spend(car));
+        float peak = PeakOver(scene, 1.5f);
+        // The push itself goes past the boosted top for a moment; the fade takes it back.
+        Assert.InRange(peak, cap * 1.3f, cap * 1.6f);
+        scene.Host.RunSeconds(6f);
+        Assert.InRange(car.mySpeed, cap * 0.9f, cap * 1.03f);
+    }
+
     [Fact]
     public void Nitro_SpendsOneCharge_AndPushes_OnlyWhileRacing()
     {

@@ -34,7 +34,7 @@ public class RaceSceneTests
             var laps = new StringBuilder();
             for (int l = 0; l < r.LapsDone(i); l++) laps.Append(r.LapTime(i, l).ToString("F1", CultureInfo.InvariantCulture)).Append(' ');
             _out.WriteLine($"{c.gameObject.name,-7} human={c.Human} laps [{laps}] total {r.TotalTime(i):F1} s, " +
-                $"longest still {r.LongestStill(i):F1} s, without progress {r.LongestWithoutProgress(i):F1} s, resets {c.ResetCount}, top {c.maxSpeed:F0}");
+                $"longest still {r.LongestStill(i):F1} s, without progress {r.LongestWithoutProgress(i):F1} s, resets {c.ResetCount}, skipped {r.SkippedCheckpoints(i)}, top {c.maxSpeed:F0}");
         }
         _out.WriteLine($"race time {r.RaceTime:F1} s, place changes {r.PlaceChanges}");
     }
@@ -66,6 +66,8 @@ public class RaceSceneTests
         {
             if (race.Cars[i].Human) continue;
             for (int l = 0; l < 3; l++) Assert.InRange(r.LapTime(i, l), FastestLap, SlowestLap);
+            // A kart that stayed on the road passed every checkpoint in order; one that left it may have missed one.
+            if (race.Cars[i].ResetCount == 0) Assert.Equal(0, r.SkippedCheckpoints(i));
         }
         // More than the grid sorting itself out once at the start.
         Assert.True(r.PlaceChanges > 2 * race.Cars.Length, $"{r.PlaceChanges} place changes");

@@ -3,6 +3,7 @@ using KartRace.Engine.Hosting;
 using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Physics;
+using KartRace.Engine.Rendering;
 using KartRace.Game.World;
 
 namespace KartRace.Game.Tests.World;
@@ -162,5 +163,44 @@ public class WorldComponentTests
         o.transform.position = centre;
         o.AddComponent<BoxCollider>().size = size;
         return o;
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void FogLayer_FogsOnlyItsCamerasPicture_AndPutsTheSettingBack(bool fogBefore, bool layerOn)
+    {
+        using var host = new HeadlessHost();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var layer = cam.gameObject.AddComponent<FogLayer>();
+        layer.enabled = layerOn;
+        RenderSettings.fog = fogBefore;
+        bool during = false;
+        // Subscribed after the layer: sees what the camera draws with.
+        cam.preRender += _ => during = RenderSettings.fog;
+        cam.NotifyPreRender();
+        cam.NotifyPostRender();
+        Assert.Equal(layerOn || fogBefore, during);
+        Assert.Equal(fogBefore, RenderSettings.fog);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RailPlacer_MarksItsRailsStatic_WhenAskedTo(bool makeStatic)
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("Rails");
+        holder.SetActive(false);
+        var placer = holder.AddComponent<RailPlacer>();
+        placer.MakeStatic = makeStatic;
+        var gone = new SceneObject("Gone");
+        placer.Rails.AddRange(new[] { new SceneObject("Rail0"), new SceneObject("Rail1"), gone });
+        EngineObject.Destroy(gone);
+        host.Step(1);
+        holder.SetActive(true);
+        Assert.Equal(makeStatic, placer.Rails[0].isStatic);
+        Assert.Equal(makeStatic, placer.Rails[1].isStatic);
     }
 }

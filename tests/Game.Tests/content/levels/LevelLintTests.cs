@@ -156,20 +156,22 @@ public class LevelLintTests : IDisposable
         Assert.InRange(distance, MinRaceDistance, MaxRaceDistance);
     }
 
-    [Fact]
-    public void CanyonLevel_HasWallsAtTheRunOffsEdge_AndSolidProps()
+    [Theory]
+    [InlineData(6, "BarrierCollision")]
+    [InlineData(1, "RailCollision")]
+    public void Level_HasWallsAtTheRunOffsEdge_AndSolidProps(int buildIndex, string wall)
     {
-        Assert.True(RaceStart.LoadRace(6));
+        Assert.True(RaceStart.LoadRace(buildIndex));
         _sandbox.Host.Step(2);
         Physics.SyncTransforms();
-        Assert.NotNull(SceneObject.Find("BarrierCollision"));
+        Assert.NotNull(SceneObject.Find(wall));
         var props = SceneObject.Find("PropColliders")!.transform;
         Assert.True(props.childCount > 50);
         // A kart running wide across the run-off meets the wall, not open desert.
         var p = PlayerCar.pointList![20];
         var right = RoadBuilder.RightOf(PlayerCar.pointList[21] - PlayerCar.pointList[19]);
         Assert.True(Physics.Raycast(p + new Vector3(0, -1.5f, 0), right, out var hit, RaceScene.BarrierOffset + 10f));
-        Assert.Equal("BarrierCollision", hit.collider.gameObject.name);
+        Assert.Equal(wall, hit.collider.gameObject.name);
     }
 
     [Theory]
