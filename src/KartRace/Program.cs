@@ -19,7 +19,7 @@ var host = new Option<string?>("--host") { Description = "Race server address (d
 var port = new Option<int?>("--port") { Description = "Race server port (default 4000)." };
 var name = new Option<string?>("--name") { Description = "Online name for this run (3-16 characters)." };
 var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the player's included: 1 to 12 (up to 48 with --bench)." };
-var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of a headless race, so the same race runs again." };
+var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of the race (headless or in a window), so the same draws come again." };
 var difficulty = new Option<string?>("--difficulty") { Description = "How hard the computer karts race this run: easy, normal, hard or expert (default: the stored setting)." };
 difficulty.AcceptOnlyFromAmong("easy", "normal", "hard", "expert");
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };

@@ -41,6 +41,14 @@ internal static class WindowRun
         if (KartRace.Game.Race.GameManager.gamemanager is { } gm && !gm.IsDestroyed) gm.laps = laps;
     }
 
+    private static void SeedRandomDraws(int seed)
+    {
+        KartRace.Engine.Maths.Rng.InitState(seed);
+        KartRace.Game.Kart.PlayerCar.TuningRandom = new KartRace.Engine.Maths.Rng(seed);
+        // The looks too, so a seeded window run shows the same field.
+        KartRace.Game.Progress.MySkin.ResetLooks(seed);
+    }
+
     private static int Open(LaunchOptions options)
     {
         if (options.Host is not null) Game.net.OnlineSettings.Host = options.Host;
@@ -86,6 +94,8 @@ internal static class WindowRun
         {
             // Here, after the window's engine reset, which puts levels, quality and scale back to their defaults.
             GameSettings.ApplyStored();
+            // After the reset too, which puts the random sources back to unseeded.
+            if (options.Seed is int seed) SeedRandomDraws(seed);
             if (options.AutoPilot || bench is not null) AutoPilotDriver.Install();
             if (options.Laps is int laps && laps > 0) SceneManager.sceneLoaded += _ => SetLaps(laps);
             // A scripted run (frames, screenshots, benchmarks) is not a player's session: its window is not remembered.
