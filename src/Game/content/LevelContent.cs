@@ -14,8 +14,12 @@ public sealed record LevelContent(
     int Laps = 3,
     int Karts = 6,
     bool Reverse = false,
-    bool Mirrored = false)
+    bool Mirrored = false,
+    ImageLevel? Image = null)
 {
+    /// <summary>An image-built level runs from a start to a finish: its track does not close into a loop.</summary>
+    public bool OpenTrack => Image is not null;
+
     /// <summary>A level's own points resource: the scene name followed by "_Puntos".</summary>
     public static string PointsOf(string sceneName) => sceneName + RaceObjectNames.PointsSuffix;
 
@@ -41,11 +45,11 @@ public sealed record LevelContent(
         GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: ValleyPoints);
 
     /// <summary>
-    /// Career level 2 of the green valley: a race once round its own long loop to its last point, the rule whose
-    /// finish is read from the last point passed.
+    /// Career level 2 of the green valley: a race down a winding valley road from the start to its last point, the
+    /// rule whose finish is read from the last point passed; the road is image-built.
     /// </summary>
     public static readonly LevelContent Level2 = new(2, "Level2", WorldNumber: 1,
-        GameManager.levelMode.race, LevelNumber: 2, PointsFile: PointsOf("Level2"), Laps: 1);
+        GameManager.levelMode.race, LevelNumber: 2, PointsFile: PointsOf("Level2"), Laps: 1, Image: ImageLevel.Level2);
 
     /// <summary>The online scene's ring; its levels, laps and grid come from the online level set.</summary>
     public static readonly LevelContent Online = new(34, "Online", WorldNumber: 1,

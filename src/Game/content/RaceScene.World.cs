@@ -21,6 +21,11 @@ public static partial class RaceScene
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points)
     {
+        if (level.Image is { } image)
+        {
+            BuildImageWorld(level, image);
+            return;
+        }
         var look = level.Look;
         ApplyLook(look);
         if (points.Count < 3) return;
