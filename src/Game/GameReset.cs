@@ -76,6 +76,8 @@ public static class GameReset
         PlayerCar.verticalS = 0f;
         PlayerCar.horizontalS = 0f;
         PlayerCar.TuningRandom = Rng.Shared;
+        // The command line's difficulty outlives resets, as its kart count does.
+        RaceDifficulty.Reset();
         Progress.MySkin.ResetLooks();
         CarStatesManager.instance = null;
 
@@ -112,6 +114,11 @@ public static class GameReset
         MultiplayerSpawns.instance = null;
         MultiplayerStartRace.instance = null;
         Services.GPG.Reset();
+        Services.admanager.Reset();
+        Services.AppOpen.Reset();
+        Services.BonusBreak.current = null;
+        Services.Video_Ad_Store.instance = null;
+        Content.Frontend.BonusBreakProvider.ResetShowcases();
         // The service holds the save folder it was made with; a test's new folder needs a new one.
         Services.GamesServices.Reset();
         Services.ServiceSettings.Reset();

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using KartRace;
 using KartRace.Game.Content;
+using KartRace.Game.Kart;
+using KartRace.Game.Race;
 
 var headless = new Option<bool>("--headless") { Description = "Run without a window on a virtual clock, as fast as the CPU goes." };
 var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
@@ -18,10 +20,12 @@ var port = new Option<int?>("--port") { Description = "Race server port (default
 var name = new Option<string?>("--name") { Description = "Online name for this run (3-16 characters)." };
 var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the player's included: 1 to 12 (up to 48 with --bench)." };
 var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of a headless race, so the same race runs again." };
+var difficulty = new Option<string?>("--difficulty") { Description = "How hard the computer karts race this run: easy, normal, hard or expert (default: the stored setting)." };
+difficulty.AcceptOnlyFromAmong("easy", "normal", "hard", "expert");
 var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
 var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
 var recordPoints = new Option<string?>("--record-points") { Description = "Development: the player's kart records the track it drives into DIR/<scene>_Puntos.txt (a point every 50 units)." };
-var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name, seed, recordPoints };
+var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name, seed, difficulty, recordPoints };
 root.SetAction(parse =>
 {
     var options = new LaunchOptions
@@ -44,6 +48,7 @@ root.SetAction(parse =>
         Name = parse.GetValue(name),
         Seed = parse.GetValue(seed),
     };
+    if (DifficultyNames.TryParse(parse.GetValue(difficulty), out var chosen)) RaceDifficulty.Override = chosen;
     EmbeddedRaceServer.Install();
     KartRace.Game.World.PointRecorderSettings.Folder = parse.GetValue(recordPoints);
     KartRace.Game.Items.TrackItems.LaunchDefault = !options.NoItems;

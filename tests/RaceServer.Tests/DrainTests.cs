@@ -18,18 +18,20 @@ public sealed class DrainTests
     }
 
     /// <summary>A refusal may reset the socket before the connect call has even returned.</summary>
-    private static async Task<bool> IsRefusedAsync(ServerFixture server)
+    private static Task<bool> IsRefusedAsync(ServerFixture server) => IsRefusedAsync(server.ConnectAsync());
+
+    private static async Task<bool> IsRefusedAsync(Task<TestClient> connecting)
     {
         TestClient newcomer;
         try
         {
-            newcomer = await server.ConnectAsync();
+            newcomer = await connecting;
         }
         catch (System.Net.Sockets.SocketException)
         {
             return true;
         }
-        return await newcomer.WaitClosedAsync(TestClient.Patience);
+        await using (newcomer) return await newcomer.WaitClosedAsync(TestClient.Patience);
     }
 
     [Fact]
@@ -124,9 +126,7 @@ public sealed class DrainTests
                 await kill.WaitForExitAsync();
             }
             await WaitUntil(() => output.Any(line => line.Contains("draining:")), "the server has begun draining");
-            var newcomer = await TestClient.ConnectAsync(endPoint);
-            Assert.True(await newcomer.WaitClosedAsync(TestClient.Patience), "a newcomer is refused");
-            await newcomer.DisposeAsync();
+            Assert.True(await IsRefusedAsync(TestClient.ConnectAsync(endPoint)), "a newcomer is refused");
 
             await server.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
             Assert.Equal(0, server.ExitCode);

@@ -123,6 +123,15 @@ public static class DesktopHost
             if (vsync >= 0 && QualitySettings.vSyncCount != vsync) vsync = ApplyVSync(options);
 
             float dt = fixedStep ? FixedFrame : Raylib.GetFrameTime();
+            Application.ReportFocus(Raylib.IsWindowFocused());
+            if (!Application.runInBackground && !Application.isFocused && limit is null)
+            {
+                // In the background the game holds still: no frame runs, so nothing moves or counts on.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                frameStart = Stopwatch.GetTimestamp();
+                continue;
+            }
             GameLoop.RunFrame(dt);
 
             Raylib.BeginDrawing();

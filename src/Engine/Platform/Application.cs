@@ -18,6 +18,26 @@ public static class Application
 
     public static void Quit() => quitRequested = true;
 
+    /// <summary>
+    /// Whether the game goes on while its window is in the background; when false the host stops running frames
+    /// until the window has the focus again.
+    /// </summary>
+    public static bool runInBackground { get; set; } = true;
+
+    /// <summary>The window has the keyboard focus (always true headless).</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>Called by the host each frame with the window's focus; raises the notice on a change.</summary>
+    public static void ReportFocus(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+    }
+
     /// <summary>Called by the host as it stops.</summary>
     public static void NotifyQuitting()
     {
@@ -30,5 +50,8 @@ public static class Application
     {
         quitRequested = false;
         quitting = null;
+        runInBackground = true;
+        isFocused = true;
+        focusChanged = null;
     }
 }

@@ -107,9 +107,26 @@ public static class FinishScreenBuilder
         screen.ButtonNext = Button(parent, RaceObjectNames.NextButton, "NEXT", 380f, -420f, screen.OnClick_Next);
         // After a loss it takes the retry button's place.
         screen.ButtonRestart = Button(parent, "ButtonRestart", "TRY AGAIN", -380f, -420f, screen.OnClick_Restart);
+        // The reward buttons show only while bonus breaks are offered; the screen shows them once it takes input.
+        screen.Button75 = Button(parent, "Button75", "DOUBLE COINS", 680f, -300f, screen.OnClick_BreakReward);
+        screen.Button25 = Button(parent, "Button25", "+25 COINS", 680f, -300f, screen.OnClick_BreakReward);
+        ResizeButton(screen.Button75, 420f);
+        ResizeButton(screen.Button25, 420f);
+        screen.Button75.SetActive(false);
+        screen.Button25.SetActive(false);
+        Label(screen.Button75.transform, "Hint", "BONUS BREAK", 26f, new Vector2(0f, 66f), new Vector2(420f, 36f), Color.white);
+        Label(screen.Button25.transform, "Hint", "BONUS BREAK", 26f, new Vector2(0f, 66f), new Vector2(420f, 36f), Color.white);
+        screen.T_Reward = Label(parent, "RewardAwarded", "", 40f, new Vector2(680f, -300f), new Vector2(520f, 60f), Gold);
+        screen.T_Total = Label(parent, "TotalCoins", "", 34f, new Vector2(-700f, 460f), new Vector2(480f, 50f), Color.white);
     }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static void ResizeButton(SceneObject button, float width)
+    {
+        var rect = button.GetComponent<RectTransform>()!;
+        rect.Place(Centre, Centre, rect.anchoredPosition, new Vector2(width, 90f));
+    }
 
     private static SceneObject Button(Transform parent, string name, string label, float x, float y, Action onClick)
     {

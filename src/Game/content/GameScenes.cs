@@ -19,6 +19,7 @@ public static class GameScenes
         RoadPieces.Register(Worlds.WorldTable.GreenValley.Palette);
         ItemTemplates.Register();
         RaceScene.RegisterScenery();
+        Frontend.BonusBreakProvider.Register();
         for (int i = 0; i < Levels.Length; i++)
         {
             var level = Levels[i];

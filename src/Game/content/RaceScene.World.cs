@@ -207,7 +207,7 @@ public static partial class RaceScene
 }
 
 /// <summary>Keeps a sky dome centred on the main camera so it never comes closer.</summary>
-public sealed class FollowCamera : Behaviour
+public sealed class FollowCamera : Behaviour, Services.ISkyFollower
 {
     protected override void LateUpdate()
     {

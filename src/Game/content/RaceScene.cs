@@ -30,6 +30,7 @@ public static partial class RaceScene
 
     public static void Build(LevelContent level)
     {
+        RaceDifficulty.BeginRace();
         var points = level.FromSpline ? SplineMeshBuilder.Build(level.TrackResource) : ReadPoints(level.PointsFile);
         // A mirrored level stands on the mirrored road, as the controller mirrors its list; the road is the same
         // either way round, but the grid and the goal follow the driving order. A spline world has no mirrored
@@ -136,7 +137,7 @@ public static partial class RaceScene
             int row = slot / perRow;
             float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
             var local = new Vector3(side, 0.05f, -row * RowSpacing);
-            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot), KartModels.Palette[slot % KartModels.Palette.Length]);
+            var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot, RaceDifficulty.Active), KartModels.Palette[slot % KartModels.Palette.Length]);
             // The track recorder rides on the player's kart only when the development setting names a folder.
             if (human && World.PointRecorderSettings.Folder is not null) kart.AddComponent<World.pointcreate>().createpoints = true;
             kart.transform.SetParent(grid.transform, false);

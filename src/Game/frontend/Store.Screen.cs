@@ -82,7 +82,7 @@ public sealed partial class Store
     protected override void Update() => UpdateTexts();
 
     /// <summary>The coin and nitro counts, rewritten only when they change.</summary>
-    private void UpdateTexts()
+    public void UpdateTexts()
     {
         int money = Money;
         if (money != _shownMoney && T_Money is not null)

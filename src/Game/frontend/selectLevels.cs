@@ -30,8 +30,10 @@ public sealed class selectLevels : Behaviour
     public string[] LevelNumbers = CareerRules.DefaultLevelNumbers();
     public SceneObject? skipButton;
 
-    /// <summary>Whether a rewarded video can pay for a skip; none can yet.</summary>
-    public static Func<bool> SkipOffered { get; set; } = () => false;
+    public const string SkipRewardText = "the next level opened";
+
+    /// <summary>Whether a rewarded break can pay for a skip.</summary>
+    public static Func<bool> SkipOffered { get; set; } = () => Services.admanager.RewardsOffered;
 
     public int latestLevel = -1;
 
@@ -86,6 +88,13 @@ public sealed class selectLevels : Behaviour
 
     /// <summary>Plays the level a player continues with.</summary>
     public void openLatest() => MainMenu.OnClick_Levels(CareerRules.Frontier());
+
+    /// <summary>The skip button: a bonus break, and the skip when it was watched to the end.</summary>
+    public static void SkipLevelWithWatchVideo()
+    {
+        if (CareerRules.SkipTarget() == 0) return;
+        Services.admanager.instance.ShowRewardedVideAdGeneric(() => SkipLevel(), SkipRewardText);
+    }
 
     /// <summary>
     /// The skip's reward: passes the first level not won and saves, whether or not a grid is showing (a reward can

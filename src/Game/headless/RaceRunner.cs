@@ -24,6 +24,9 @@ public sealed record RaceSetup
     /// <summary>Seeds the shared random numbers; null leaves them random.</summary>
     public int? SharedSeed { get; init; }
 
+    /// <summary>The computer karts' difficulty; null keeps the chosen one.</summary>
+    public Difficulty? Difficulty { get; init; }
+
     /// <summary>Laps the race is run over; null keeps the level's.</summary>
     public int? Laps { get; init; }
 
@@ -63,6 +66,8 @@ public sealed class RaceRunner : IDisposable
         if (setup.Items is bool items) TrackItems.Enabled = items;
         if (setup.SharedSeed is int shared) Rng.InitState(shared);
         if (setup.TuningSeed is int tuning) PlayerCar.TuningRandom = new Rng(tuning);
+        _difficultyBefore = RaceDifficulty.Override;
+        if (setup.Difficulty is { } difficulty) RaceDifficulty.Override = difficulty;
         GameScenes.RegisterAll();
         setup.BeforeLoad?.Invoke();
         Loaded = setup.Content is { } content ? LoadOwn(content) : RaceStart.LoadRace(setup.Level);
@@ -77,6 +82,8 @@ public sealed class RaceRunner : IDisposable
     }
 
     public RaceSetup Setup { get; }
+
+    private readonly Difficulty? _difficultyBefore;
 
     public HeadlessHost Host { get; }
 
@@ -169,6 +176,7 @@ public sealed class RaceRunner : IDisposable
     {
         Host.Dispose();
         GameReset.All();
+        RaceDifficulty.Override = _difficultyBefore;
     }
 
     private static bool LoadOwn(LevelContent level)

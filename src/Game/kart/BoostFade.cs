@@ -3,16 +3,26 @@ using System.Numerics;
 namespace KartRace.Game.Kart;
 
 /// <summary>
-/// Brings a kart back to its speed cap once a boost (a pad or a nitro charge) is spent. Above the cap the engine
-/// stops pushing, but nothing else pulls the speed back (the body has no drag once racing, and the road's
-/// friction takes only a few units a second), so without this every pad would add to the speed for good.
-/// The flat speed above the cap falls at a fixed rate, never below the cap, and the fall per second is the same
-/// whatever the step length.
+/// How far a boost (a pad or a nitro charge) takes a kart past its speed cap, and how it comes back. While
+/// <c>turbo</c> lasts the engine pushes a share harder (turbo / 10) up to half as much again as the cap; speed
+/// above that top (a nitro charge's push) and, once the turbo is spent, above the cap fades back at a fixed rate,
+/// never below it. Without the fade nothing would bring the kart back: the body has no drag once racing and the
+/// road's friction takes only a few units a second, so every pad used to add to the speed for good. The fall per
+/// second is the same whatever the step length.
 /// </summary>
 public static class BoostFade
 {
-    /// <summary>Units per second the speed above the cap loses each second once the boost is spent.</summary>
+    /// <summary>Units per second the speed above the top loses each second.</summary>
     public const float ReturnRate = 25f;
+
+    /// <summary>How much a unit of <c>turbo</c> raises the engine force, as a share.</summary>
+    public const float SharePerTurbo = 0.1f;
+
+    /// <summary>How far past the cap a boost can push: half as much again.</summary>
+    public const float BoostShare = 0.5f;
+
+    /// <summary>The top speed the engine pushes to: raised while <paramref name="turbo"/> lasts, the cap once it is spent.</summary>
+    public static float BoostedCap(float cap, float turbo) => turbo > 0f ? cap * (1f + BoostShare) : cap;
 
     /// <summary>The flat speed after <paramref name="dt"/> seconds of fading toward <paramref name="cap"/>.</summary>
     public static float Step(float speed, float cap, float dt)

@@ -4,8 +4,8 @@ using KartRace.Engine.UI;
 namespace KartRace.Game.Kart;
 
 /// <summary>
-/// The store's kart statistics: shows the selected kart's stat objects and writes its three ratings under the
-/// captions <see cref="Captions"/>.
+/// The store's kart statistics: shows the selected kart's stat objects (its bars) and writes its three ratings
+/// beside the captions <see cref="Captions"/>.
 /// </summary>
 public sealed class CarStatesManager : Behaviour
 {
@@ -19,7 +19,19 @@ public sealed class CarStatesManager : Behaviour
         new[] { "5", "8", "9" },
     };
 
+    /// <summary>The best rating a kart can have.</summary>
+    public const int MostRating = 10;
+
     public static CarStatesManager? instance;
+
+    /// <summary>Rating <paramref name="stat"/> of kart <paramref name="carIndex"/> as a share of the best, 0 to 1; 0 for anything unknown.</summary>
+    public static float Share(int carIndex, int stat)
+    {
+        if (carIndex is < 1 or > 3 || stat < 0 || stat >= Captions.Length) return 0f;
+        return int.TryParse(Ratings[carIndex - 1][stat], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int r)
+            ? Math.Clamp(r / (float)MostRating, 0f, 1f)
+            : 0f;
+    }
 
     public SceneObject[] car1States = Array.Empty<SceneObject>();
     public SceneObject[] car2States = Array.Empty<SceneObject>();

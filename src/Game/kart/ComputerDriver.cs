@@ -39,8 +39,11 @@ public static class ComputerDriver
     /// The computer karts' speed cap from the local player's place: 1.25 × top speed behind a leading player,
     /// 0.75 × ahead of a last one, 1.35 before the first place is known.
     /// </summary>
-    public static float CatchUpCap(float maxSpeed, int playerPosition) =>
-        maxSpeed * MathF.Max(MinCatchUpFactor, 1.35f - playerPosition / 10f);
+    public static float CatchUpCap(float maxSpeed, int playerPosition) => CatchUpCap(maxSpeed, playerPosition, ComputerRules.Normal);
+
+    /// <summary>The cap as a difficulty reads the player's place.</summary>
+    public static float CatchUpCap(float maxSpeed, int playerPosition, ComputerRules rules, int againstPlayer = 0) =>
+        maxSpeed * rules.CatchUpFactor(playerPosition, againstPlayer);
 
     public static int Scatter(Rng rng) => rng.NextRange(ScatterMin, ScatterMaxExclusive);
 
@@ -61,15 +64,19 @@ public static class ComputerDriver
     public static Vector3 StartTarget(List<Vector3> points, int startPoint) => PointAt(points, startPoint + 2);
 
     /// <summary>After a forward pass: the kart's new next point, scattered along world x.</summary>
-    public static Vector3 PassTarget(List<Vector3> points, int nextPoint, Rng rng) =>
-        PointAt(points, nextPoint) + new Vector3(Scatter(rng), 0f, 0f);
+    public static Vector3 PassTarget(List<Vector3> points, int nextPoint, Rng rng) => PassTarget(points, nextPoint, rng, ComputerRules.Normal);
+
+    public static Vector3 PassTarget(List<Vector3> points, int nextPoint, Rng rng, ComputerRules rules) =>
+        rules.LinePoint(points, nextPoint) + new Vector3(rules.Scatter(rng), 0f, 0f);
 
     /// <summary>After a reset: two points beyond the reset point, scattered along world x and z.</summary>
-    public static Vector3 ResetTarget(List<Vector3> points, int point, Rng rng)
+    public static Vector3 ResetTarget(List<Vector3> points, int point, Rng rng) => ResetTarget(points, point, rng, ComputerRules.Normal);
+
+    public static Vector3 ResetTarget(List<Vector3> points, int point, Rng rng, ComputerRules rules)
     {
-        int rx = Scatter(rng);
-        int rz = Scatter(rng);
-        return PointAt(points, point + 2) + new Vector3(rx, 0f, rz);
+        int rx = rules.Scatter(rng);
+        int rz = rules.Scatter(rng);
+        return rules.LinePoint(points, point + 2) + new Vector3(rx, 0f, rz);
     }
 
     /// <summary>What the stuck and backwards checks ask for.</summary>

@@ -58,14 +58,18 @@ public static class KartTuning
     }
 
     /// <summary>A computer kart: the world table, randomised downward, at half the mass.</summary>
-    public static KartSetup Computer(GameManager.EnvironmentType world, Rng rng)
+    public static KartSetup Computer(GameManager.EnvironmentType world, Rng rng) => Computer(world, rng, ComputerRules.Normal);
+
+    /// <summary>A computer kart with the draws taken from a difficulty's bands (in the same order at every difficulty).</summary>
+    public static KartSetup Computer(GameManager.EnvironmentType world, Rng rng, ComputerRules rules)
     {
         var w = ForWorld(world);
+        // Named arguments are evaluated as written: power is drawn first, then top speed, then turning.
         return new KartSetup(
-            power: w.ComputerPower * rng.NextRange(0.75f, 1.6f) * 0.5f,
-            maxSpeed: w.ComputerMaxSpeed * rng.NextRange(0.75f, 0.98f) * 0.85f,
+            power: w.ComputerPower * rules.PowerDraw.Draw(rng) * 0.5f,
+            maxSpeed: w.ComputerMaxSpeed * rules.MaxSpeedDraw.Draw(rng) * 0.85f,
             carGrip: w.ComputerGrip,
-            turnSpeed: ComputerTurnSpeed * rng.NextRange(0.5f, 1.25f) * 0.5f,
+            turnSpeed: ComputerTurnSpeed * rules.TurnDraw.Draw(rng) * 0.5f,
             MassFactor: 0.5f);
     }
 

@@ -78,7 +78,7 @@ public sealed partial class PlayerCar
     {
         var world = GM.IsAlive() ? GM!.envType : GameManager.EnvironmentType.World_1;
         var mode = GM.IsAlive() ? GM!.LevelGameMode : GameManager.levelMode.race;
-        var setup = Human ? KartTuning.Human(world, mode) : KartTuning.Computer(world, TuningRandom);
+        var setup = Human ? KartTuning.Human(world, mode) : KartTuning.Computer(world, TuningRandom, RaceDifficulty.Active);
         power = setup.power;
         maxSpeed = setup.maxSpeed;
         carGrip = setup.carGrip;
@@ -97,9 +97,21 @@ public sealed partial class PlayerCar
     /// <summary>The speed above which no engine force is applied.</summary>
     public float SpeedCap()
     {
-        if (!Human) return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition);
+        if (!Human)
+        {
+            var rules = RaceDifficulty.Active;
+            return ComputerDriver.CatchUpCap(maxSpeed, GameManager.playerPosition, rules, rules.PlayerPull == 0f ? 0 : AgainstPlayer());
+        }
         bool online = GM.IsAlive() && GM!.multiplayer;
         return online ? maxSpeed * (1f + 0.05f * PositionInRace) : maxSpeed;
+    }
+
+    /// <summary>1 when this kart's progress is ahead of the local player's, -1 behind, 0 level or with no player.</summary>
+    private int AgainstPlayer()
+    {
+        var p = player;
+        if (p is null || ReferenceEquals(p, this)) return 0;
+        return positionPoint.CompareTo(p.positionPoint);
     }
 
     // PERF: runs every physics step for every kart; no allocation, no lookups.
@@ -148,7 +160,8 @@ public sealed partial class PlayerCar
         // A stone cuts the engine and drags the kart until it wears off.
         bool stoned = Time.time < StoneUntil;
         if (stoned) rb.velocity *= 1f / (1f + StoneDrag * dt);
-        if (!stoned && (turbo > 0f || mySpeed < SpeedCap()))
+        float top = BoostFade.BoostedCap(SpeedCap(), turbo);
+        if (!stoned && mySpeed < top)
         {
             if (Anim is not null) Anim.Nitro = turbo;
             if (IsLocalPlayer) WrongWayCheck(dt);
@@ -160,9 +173,9 @@ public sealed partial class PlayerCar
             waitdelay += dt;
             var engine = _motion.engineForce;
             if (!IsGrounded) engine.Y = KartMotion.AirPush;
-            rb.AddForce(engine * dt * (1f + turbo / 10f));
+            rb.AddForce(engine * dt * (1f + turbo * BoostFade.SharePerTurbo));
         }
-        FadeBoost(rb, dt);
+        FadeBoost(rb, top, dt);
 
         var imp = _motion.imp;
         if (!IsGrounded) imp.Y = KartMotion.AirPush;
@@ -174,25 +187,20 @@ public sealed partial class PlayerCar
     }
 
     /// <summary>
-    /// Once a boost is spent, the speed it left above the cap fades back to the cap; speed over the cap from
-    /// anything else (a slope) is left as it was.
+    /// From a boost until the kart is back at its cap, speed above the boosted top fades toward it; speed over the
+    /// cap from anything else (a slope) is left as it was.
     /// </summary>
-    private void FadeBoost(Rigidbody rb, float dt)
+    private void FadeBoost(Rigidbody rb, float top, float dt)
     {
-        if (turbo > 0f)
-        {
-            BoostFading = true;
-            return;
-        }
+        if (turbo > 0f) BoostFading = true;
         if (!BoostFading) return;
-        float cap = SpeedCap();
         var v = rb.velocity;
-        if (v.X * v.X + v.Z * v.Z <= cap * cap)
+        if (v.X * v.X + v.Z * v.Z <= top * top)
         {
-            BoostFading = false;
+            if (turbo <= 0f) BoostFading = false;
             return;
         }
-        rb.velocity = BoostFade.Velocity(v, cap, dt);
+        rb.velocity = BoostFade.Velocity(v, top, dt);
     }
 
     /// <summary>Warns the local player after a second of moving steadily away from the point after next.</summary>

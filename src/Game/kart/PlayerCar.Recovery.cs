@@ -106,7 +106,7 @@ public sealed partial class PlayerCar
             rb.velocity = Vector3.Zero;
             rb.angularVelocity = Vector3.Zero;
         }
-        pointv3 = ComputerDriver.ResetTarget(points, point, Rng.Shared);
+        pointv3 = ComputerDriver.ResetTarget(points, point, Rng.Shared, RaceDifficulty.Active);
 
         ClearMotion();
         mySpeed = 0f;

@@ -34,13 +34,14 @@ public sealed class MySkin : Behaviour
 
     /// <summary>
     /// The vehicle type a kart is built as: the saved one for the player, any of the three for a remote player.
-    /// A computer kart keeps its place's type in the grid's mix (<paramref name="gridSlot"/> mod 3): the type sets its
+    /// A computer kart keeps its place's type in the grid's mix (<paramref name="gridSlot"/> mod 3, or the difficulty's mix): the type sets its
     /// tuning, so drawing it would make a seeded race run differently; its skin and colour are drawn.
     /// </summary>
-    public static int VehicleFor(bool localPlayer, int gridSlot = -1)
+    public static int VehicleFor(bool localPlayer, int gridSlot = -1, ComputerRules? rules = null)
     {
         if (localPlayer) return StoreRules.SelectedVehicle();
-        return gridSlot >= 0 ? gridSlot % StoreCatalog.VehicleTypes : LooksRandom.NextRange(0, StoreCatalog.VehicleTypes);
+        if (gridSlot < 0) return LooksRandom.NextRange(0, StoreCatalog.VehicleTypes);
+        return (rules ?? ComputerRules.Normal).VehicleForSlot(gridSlot, StoreCatalog.VehicleTypes);
     }
 
     protected override void Start()

@@ -73,6 +73,7 @@ public static class PlayerKeys
     public static readonly IntKey VSync = new("VSync", 1, "1: frames wait for the display's refresh; 0: they do not");
     public static readonly IntKey OnScreenControls = new("OnScreenControls", 0, "the touch controls in a race: 0 auto (after a press on the race view), 1 always, 2 never");
     public static readonly IntKey KeyHintsShown = new("KeyHintsShown", 0, "1: the first race's key hints have been shown");
+    public static readonly IntKey Difficulty = new("Difficulty", 1, "how hard the computer karts race: 0 easy, 1 normal, 2 hard, 3 expert");
     public static readonly IntKey tutorial = new("tutorial", 1, "1: the tutorial pages have not been shown yet");
 
     // Daily reward
@@ -87,6 +88,7 @@ public static class PlayerKeys
     public static readonly StringKey PlayerName = new("PlayerName", "", "name typed into the name prompt, trimmed");
     public static readonly StringKey InstallId = new("InstallId", "", "random id made once per installation; the default online name uses its start");
     public static readonly IntKey GDPR_Window = new("GDPR_Window", 0, "1: the terms window has been accepted");
+    public static readonly IntKey BreakConsent = new("BreakConsent", 0, "bonus breaks: 0 not asked yet, 1 allowed, 2 refused");
 
     // Written, never read
     public static readonly IntKey RatedGame = new("RatedGame", 0, "1 when the player chose to rate the game");

@@ -40,6 +40,12 @@ public sealed partial class GameManager
     /// <summary>The player's result has been written (a won finish or a skip); nothing writes it again.</summary>
     public bool ResultWritten => _resultWritten;
 
+    /// <summary>The win reward this race paid (0 until a won finish or a skip pays it).</summary>
+    public int PaidReward { get; private set; }
+
+    /// <summary>What the race earned the player: the win reward it paid and the coins picked up on the track.</summary>
+    public int RaceEarnings => PaidReward + coinsCollected;
+
     /// <summary>The finish screen has faded in and takes input.</summary>
     public bool FinishScreenReady { get; private set; }
 
@@ -175,6 +181,7 @@ public sealed partial class GameManager
         {
             if (pay)
             {
+                PaidReward = RewardWin;
                 CareerRecords.PayWin(RewardWin, coinsCollected);
                 string reward = RewardWin.ToString(CultureInfo.InvariantCulture) + "$";
                 string coins = coinsCollected.ToString(CultureInfo.InvariantCulture) + "$";

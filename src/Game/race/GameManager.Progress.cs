@@ -28,7 +28,7 @@ public sealed partial class GameManager
         {
             car.wrongway = 0f;
             var points = PlayerCar.pointList;
-            if (points is not null && points.Count > 0) car.pointv3 = ComputerDriver.PassTarget(points, car.point, Rng.Shared);
+            if (points is not null && points.Count > 0) car.pointv3 = ComputerDriver.PassTarget(points, car.point, Rng.Shared, RaceDifficulty.Active);
             if (car.IsLocalPlayer)
             {
                 trigger.playerpass = true;

@@ -60,7 +60,8 @@ public sealed class GPG : Behaviour
         lastScoreTime = now;
         var screen = instance.IsAlive() ? instance : null;
         screen?.loading?.SetActive(true);
-        long ms = (long)Math.Round(score * 1000.0, MidpointRounding.ToEven);
+        // Kept at the hundredth the finish screen shows, so the board reads the same time.
+        long ms = Race.Hud.RaceClockFormat.Milliseconds(score);
         GamesServices.Current.ReportScore(board, ms, kept =>
         {
             if (!kept) Log.Warning($"The time {ms} ms was not kept on the leaderboard \"{board}\"");
@@ -75,7 +76,7 @@ public sealed class GPG : Behaviour
     public static void PostLap(float seconds, string sceneName)
     {
         if (!float.IsFinite(seconds) || seconds <= 0f || string.IsNullOrEmpty(sceneName)) return;
-        long ms = (long)Math.Round(seconds * 1000.0, MidpointRounding.ToEven);
+        long ms = Race.Hud.RaceClockFormat.Milliseconds(seconds);
         string board = ServiceSettings.CareerLapLeaderboardPrefix + sceneName;
         GamesServices.Current.ReportScore(board, ms, kept =>
         {
@@ -179,21 +180,12 @@ public sealed class GPG : Behaviour
     }
 
     /// <summary>Seconds as mm:ss:cc, rounded to the nearest hundredth (halves to even) with the carries done.</summary>
-    public static string formatTime(float time)
-    {
-        double hundredths = float.IsFinite(time) && time > 0f ? Math.Round(time * 100.0, MidpointRounding.ToEven) : 0.0;
-        return FromHundredths((long)hundredths);
-    }
+    public static string formatTime(float time) => FromHundredths(Race.Hud.RaceClockFormat.Hundredths(time));
 
     /// <summary>A stored time as mm:ss:cc: whole hundredths of the milliseconds, as race timing reads them.</summary>
     public static string FormatMilliseconds(long milliseconds) => FromHundredths(Math.Max(milliseconds, 0) / 10);
 
-    private static string FromHundredths(long hundredths)
-    {
-        long minutes = hundredths / 6000, seconds = hundredths / 100 % 60, rest = hundredths % 100;
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        return minutes.ToString("00", c) + ":" + seconds.ToString("00", c) + ":" + rest.ToString("00", c);
-    }
+    private static string FromHundredths(long hundredths) => Race.Hud.RaceClockFormat.FormatHundredths(hundredths);
 
     public static string BoardTitle(string board) =>
         board == ServiceSettings.TimeTrialLeaderboard ? "TIME TRIAL"

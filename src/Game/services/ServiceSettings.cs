@@ -25,6 +25,27 @@ public static class ServiceSettings
     /// <summary>The documents of the terms window; with neither, there is no terms window.</summary>
     public const string DefaultTermsAddress = "", DefaultPrivacyAddress = "";
 
+    /// <summary>Rewarded breaks: "bonusbreak" shows a short showcase of the game; "none" hides every reward button.</summary>
+    public const string BonusBreakProvider = "bonusbreak", NoBreakProvider = "none";
+    public const string DefaultRewardedBreakProvider = BonusBreakProvider;
+
+    /// <summary>A break when the game comes back to the front: off on the desktop.</summary>
+    public const bool DefaultAppOpenBreaks = false;
+
+    /// <summary>How long a bonus break runs before its reward is earned.</summary>
+    public const float DefaultBreakSeconds = 12f;
+
+    /// <summary>Breaks log that they are test breaks in a debug build, never in a release build.</summary>
+#if DEBUG
+    public const bool BreakTestMode = true;
+#else
+    public const bool BreakTestMode = false;
+#endif
+
+    public static string RewardedBreakProvider { get; set; } = DefaultRewardedBreakProvider;
+    public static bool AppOpenBreaks { get; set; } = DefaultAppOpenBreaks;
+    public static float BreakSeconds { get; set; } = DefaultBreakSeconds;
+
     public static string CrossPromotionAddress { get; set; } = DefaultCrossPromotionAddress;
     public static string StoreAddress { get; set; } = DefaultStoreAddress;
     public static string CommunityAddress { get; set; } = DefaultCommunityAddress;
@@ -34,6 +55,9 @@ public static class ServiceSettings
 
     public static void Reset()
     {
+        RewardedBreakProvider = DefaultRewardedBreakProvider;
+        AppOpenBreaks = DefaultAppOpenBreaks;
+        BreakSeconds = DefaultBreakSeconds;
         CrossPromotionAddress = DefaultCrossPromotionAddress;
         StoreAddress = DefaultStoreAddress;
         CommunityAddress = DefaultCommunityAddress;

@@ -35,7 +35,8 @@ public class CareerScreenTests
             Assert.Equal(selectLevels.NotBuiltText, grid.states[25]!.text);
             Assert.Equal(0, menu.CurrentWorld);
             Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(grid.SilverStar, grid.stars[k]!.color));
-            Assert.False(grid.skipButton!.activeSelf);
+            // Bonus breaks are offered by default: the skip of level 1 shows.
+            Assert.True(grid.skipButton!.activeSelf);
         }
     }
 

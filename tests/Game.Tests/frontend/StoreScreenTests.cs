@@ -2,6 +2,7 @@ using KartRace.Engine.Rendering;
 using KartRace.Game.Content.Frontend;
 using KartRace.Game.Frontend;
 using KartRace.Game.Frontend.RacingUI;
+using KartRace.Game.Kart;
 using KartRace.Game.Progress;
 using KartRace.Game.Tests.Support;
 
@@ -92,6 +93,41 @@ public class StoreScreenTests
             store.SelectOrPurchaseKart();     // 600 coins: not enough, nothing selected
             Assert.Equal(0, PlayerKeys.SelectedCar.Get());
             Assert.True(MessageBox.Instance.IsAliveAndShowing());
+        }
+    }
+    /// <summary>The three stat bars as the page shows them: the fill of each that is on screen, and its figure.</summary>
+    private static string ShownStats(Store store)
+    {
+        var stats = store.statesManager!;
+        var card = stats.transform.parent!;
+        var parts = new List<string>();
+        for (int i = 0; i < CarStatesManager.Captions.Length; i++)
+        {
+            var bar = card.Find("StatBar" + i)!;
+            var shown = new List<float>();
+            for (int c = 0; c < bar.childCount; c++)
+            {
+                var fill = bar.GetChild(c).gameObject;
+                if (fill.activeInHierarchy) shown.Add(fill.GetComponent<KartRace.Engine.UI.Image>()!.fillAmount);
+            }
+            parts.Add(string.Join("|", shown.Select(f => (f * 10f).ToString("0", System.Globalization.CultureInfo.InvariantCulture))) + "=" + stats.carStates[i]!.text);
+        }
+        return string.Join(",", parts);
+    }
+
+    [Fact]
+    public void KartCard_ShowsTheBrowsedTypesStatBars_AndFollowsTheType()
+    {
+        var (sandbox, store) = OpenStore(50);
+        using (sandbox)
+        {
+            Assert.Equal("5=5,10=10,7=7", ShownStats(store));
+            store.OnNext_Kart();
+            Assert.Equal("10=10,4=4,5=5", ShownStats(store));
+            store.OnNext_Kart();
+            Assert.Equal("5=5,8=8,9=9", ShownStats(store));
+            store.OnNext_Kart();
+            Assert.Equal("5=5,10=10,7=7", ShownStats(store));
         }
     }
 }

@@ -48,6 +48,19 @@ public class NitroAndPadTests
         Assert.True(scene.Host.RunUntil(() => car.turbo > 4f, 0.5f), "the kart reached the pad");
     }
 
+    /// <summary>Runs <paramref name="seconds"/> and returns the kart's highest speed meanwhile.</summary>
+    private static float PeakOver(DrivingScene scene, float seconds)
+    {
+        float peak = 0f;
+        int frames = (int)MathF.Ceiling(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            scene.Host.Step();
+            peak = MathF.Max(peak, scene.Player.mySpeed);
+        }
+        return peak;
+    }
+
     [Fact]
     public void SeveralPads_AreBursts_TheKartIsBackAtItsCapSoonAfter()
     {
@@ -59,12 +72,12 @@ public class NitroAndPadTests
         for (int i = 0; i < 4; i++)
         {
             PadAhead(scene);
-            scene.Host.RunSeconds(1.5f);
-            peak = MathF.Max(peak, car.mySpeed);
+            peak = MathF.Max(peak, PeakOver(scene, 1f));
         }
-        Assert.True(peak > cap * 1.4f, $"peak {peak} against the cap {cap}");
+        // Half as much again at the most, however many pads follow one another.
+        Assert.InRange(peak, cap * 1.3f, cap * 1.52f);
         // Without a fade the road's friction alone took a few units a second off, so the pads' speed stayed.
-        scene.Host.RunSeconds(10f);
+        scene.Host.RunSeconds(6f);
         Assert.InRange(car.mySpeed, cap * 0.9f, cap * 1.03f);
         Assert.False(car.BoostFading);
     }
@@ -78,9 +91,10 @@ public class NitroAndPadTests
         float cap = car.SpeedCap();
         PlayerKeys.Nitro.Set(1);
         Assert.True(UseNitro.Spend(car));
-        scene.Host.RunSeconds(1f);
-        Assert.True(car.mySpeed > cap * 1.4f, $"speed {car.mySpeed} against the cap {cap}");
-        scene.Host.RunSeconds(8f);
+        float peak = PeakOver(scene, 1.5f);
+        // The push itself goes past the boosted top for a moment; the fade takes it back.
+        Assert.InRange(peak, cap * 1.3f, cap * 1.6f);
+        scene.Host.RunSeconds(6f);
         Assert.InRange(car.mySpeed, cap * 0.9f, cap * 1.03f);
     }
 

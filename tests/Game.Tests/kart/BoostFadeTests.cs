@@ -21,6 +21,19 @@ public class BoostFadeTests
     }
 
     [Theory]
+    // cap, turbo, top
+    [InlineData(90f, 5f, 135f)]     // a pad: half as much again
+    [InlineData(90f, 3f, 135f)]     // a time trial's pad: as far, for less time
+    [InlineData(90f, 0.05f, 135f)]  // until the turbo is spent
+    [InlineData(120f, 5f, 180f)]    // from the kart's own cap
+    [InlineData(90f, 0f, 90f)]
+    [InlineData(90f, -0.04f, 90f)]  // spent: the decay steps a little past 0
+    public void BoostedCap_IsHalfAsMuchAgain_WhileTheTurboLasts(float cap, float turbo, float top)
+    {
+        Assert.Equal(top, BoostFade.BoostedCap(cap, turbo), 3);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]

@@ -239,6 +239,20 @@ public class PresentationTests
     }
 
     [Theory]
+    [InlineData(1, 0, 0.5f)]
+    [InlineData(1, 1, 1f)]
+    [InlineData(2, 1, 0.4f)]
+    [InlineData(3, 2, 0.9f)]
+    [InlineData(0, 0, 0f)]
+    [InlineData(4, 0, 0f)]
+    [InlineData(1, 3, 0f)]
+    [InlineData(1, -1, 0f)]
+    public void CarStates_Share_IsTheRatingOutOfTen(int carIndex, int stat, float share)
+    {
+        Assert.Equal(share, CarStatesManager.Share(carIndex, stat), 4);
+    }
+
+    [Theory]
     [InlineData(1, "5,10,7", 0)]
     [InlineData(2, "10,4,5", 1)]
     [InlineData(3, "5,8,9", 2)]

@@ -39,6 +39,22 @@ public sealed class GPGTests
         Assert.Equal(expected, GPG.FormatMilliseconds(ms));
     }
 
+    [Theory]
+    [InlineData(83.456f)]
+    [InlineData(45.996f)]
+    [InlineData(45.994f)]
+    [InlineData(59.995f)]
+    [InlineData(119.999f)]
+    [InlineData(31.005f)]
+    public void AFinishedTime_ReadsTheSameOnTheFinishScreen_AndOnTheBoard(float seconds)
+    {
+        using var sandbox = new GameSandbox();
+        Assert.True(GPG.addScore(seconds));
+        long kept = GamesServices.Current.Top(ServiceSettings.TimeTrialLeaderboard, 1).Single().Milliseconds;
+        Assert.Equal(KartRace.Game.Race.Hud.RaceClockFormat.Format(seconds), GPG.FormatMilliseconds(kept));
+        Assert.Equal(GPG.formatTime(seconds), GPG.FormatMilliseconds(kept));
+    }
+
     [Fact]
     public void AddScore_PostsTheFirstAtOnce_DropsOneWithinFiveSeconds_AndNeverAShortOne()
     {

@@ -19,7 +19,8 @@ public sealed class RacePostingTests
         race.EnterOnLap(race.Player, 3);
 
         var row = GamesServices.Current.Top(ServiceSettings.TimeTrialLeaderboard, 10).Single();
-        Assert.Equal(83_456, row.Milliseconds);
+        // Kept at the hundredth the finish screen showed (01:23:46), so the board reads the same.
+        Assert.Equal(83_460, row.Milliseconds);
         Assert.Equal(DateTime.Now.Date, row.Date.Date);
     }
 

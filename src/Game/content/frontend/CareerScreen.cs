@@ -7,13 +7,17 @@ using KartRace.Engine.UI;
 using KartRace.Engine.UI.Widgets;
 using KartRace.Game.Frontend;
 using KartRace.Game.Frontend.RacingUI;
+using KartRace.Game.Frontend.Settings;
+using KartRace.Game.Kart;
 using KartRace.Game.Progress;
+using KartRace.Game.Race;
 
 namespace KartRace.Game.Content.Frontend;
 
 /// <summary>
 /// The career page "Level": the world carousel (a page of five level tiles per world behind a window, sliding
-/// between worlds, with arrows and an indicator per world) over the level grid of all thirty tiles, direct play and back.
+/// between worlds, with arrows and an indicator per world) over the level grid of all thirty tiles, the difficulty,
+/// direct play and back.
 /// </summary>
 public static class CareerScreen
 {
@@ -88,10 +92,14 @@ public static class CareerScreen
         menu.LevelOn = Indicators(t);
 
         var play = MenuUI.MakeButton(t, "DirectPlay", "PLAY NEXT LEVEL", new Vector2(-230f, -420f), new Vector2(440f, 96f), menu.OnClick_DirectPlay, fontSize: 40f);
-        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL", new Vector2(0f, -300f), new Vector2(380f, 70f), () => selectLevels.SkipLevel(), MenuUI.QuietButton, 32f);
+        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL: BONUS BREAK", new Vector2(0f, -300f), new Vector2(520f, 70f), selectLevels.SkipLevelWithWatchVideo, MenuUI.QuietButton, 32f);
         grid.skipButton = skip.gameObject;
         skip.gameObject.SetActive(false);
+        var offer = panel.gameObject.AddComponent<Services.Video_Ad_Button_Blink>();
+        offer.Button_Ad = skip.gameObject;
+        offer.alsoNeeds = () => CareerRules.SkipTarget() != 0;
         MenuUI.MakeButton(t, "BackButton", ComingPanel.BackLabel, new Vector2(230f, -420f), new Vector2(380f, 96f), ComingPanel.GoBack, MenuUI.QuietButton);
+        DifficultyRow(t);
 
         // Each opening shows the keys as they are now: a race may have been won since.
         panel.OnOpenEvent.AddListener(_ => menu.Set_Levels());
@@ -127,6 +135,18 @@ public static class CareerScreen
             }
             grid.states[n - 1] = MenuUI.Label(tile.transform, "State", "", 22f, new Vector2(0f, -100f), new Vector2(Tile.X - 10f, 64f), MenuUI.Body, bold: true);
         }
+    }
+
+    /// <summary>The difficulty the next level is raced at, chosen where the level is started: right of BACK, clear of the skip offer.</summary>
+    private static void DifficultyRow(Transform parent)
+    {
+        var size = new Vector2(340f, 70f);
+        MenuUI.Label(parent, "Difficulty Label", "Difficulty", 30f, new Vector2(640f, -362f), new Vector2(340f, 40f), MenuUI.Body);
+        var stepper = UIFactory.CreateStepper(parent, "Difficulty", DifficultyNames.Labels, (int)RaceDifficulty.Chosen, size);
+        stepper.GetComponent<RectTransform>()!.Place(Centre, Centre, new Vector2(640f, -420f), size);
+        if (stepper.targetGraphic is Image image) image.color = MenuUI.QuietButton;
+        if (stepper.label is not null) stepper.label.fontSize = 32f;
+        DifficultyChoice.Attach(stepper);
     }
 
     private static SceneObject?[] Indicators(Transform parent)

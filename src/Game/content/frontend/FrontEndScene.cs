@@ -54,6 +54,7 @@ public static class FrontEndScene
         start.delay = 0f;
         start.panelToOpen = panels.transform.Find(FrontEndPanels.Main)?.GetComponent<UiPanel>();
         TermsWindowBuilder.Build();
+        Services.AppOpen.Install();
     }
 
     private static AudioClip? _intro, _loop;

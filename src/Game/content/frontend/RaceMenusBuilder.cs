@@ -27,7 +27,7 @@ public static class RaceMenusBuilder
         var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: SortOrder);
         var ui = gm.gameObject.AddComponent<UI_Manager>();
 
-        var pause = BuildPause(canvas.transform, ui);
+        var pause = BuildPause(canvas.transform, ui, manager);
         var controls = BuildControls(canvas.transform, ui);
         ui.Canvas_Pause = pause.gameObject;
         ui.ControlsPopUp = controls.gameObject;
@@ -35,13 +35,13 @@ public static class RaceMenusBuilder
         return ui;
     }
 
-    private static UiPanel BuildPause(Transform parent, UI_Manager ui)
+    private static UiPanel BuildPause(Transform parent, UI_Manager ui, PanelManager manager)
     {
         var panel = MenuUI.Panel(parent, UI_Manager.PauseName);
         var t = panel.transform;
         // The dim layer catches the pointer, so nothing of the race under it can be pressed.
         UIFactory.CreatePanel(t, "Dim", new Color(0f, 0f, 0f, 0.55f));
-        var card = MenuUI.CardRect(t, "Card", new Vector2(760f, 720f));
+        var card = MenuUI.CardRect(t, "Card", new Vector2(760f, 820f));
         MenuUI.Label(card.transform, "Title", "PAUSED", 80f, new Vector2(0f, 270f), new Vector2(700f, 110f), MenuUI.Title, bold: true);
         var menu = panel.gameObject.AddComponent<MenuPause>();
         menu.UM = ui;
@@ -49,7 +49,11 @@ public static class RaceMenusBuilder
         MenuUI.MakeButton(card.transform, "Restart", "RESTART", new Vector2(0f, 20f), ButtonSize, menu.On_Restart);
         MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", new Vector2(0f, -90f), ButtonSize, menu.On_Controls, MenuUI.QuietButton);
         MenuUI.MakeButton(card.transform, "MainMenu", "MAIN MENU", new Vector2(0f, -200f), ButtonSize, menu.On_Main_Menu, MenuUI.QuietButton);
-        MenuUI.Label(card.transform, "Hint", "Esc  /  P  /  Start: resume", 30f, new Vector2(0f, -300f), new Vector2(700f, 44f), MenuUI.Muted);
+        var skip = MenuUI.MakeButton(card.transform, "SkipLevel", "SKIP LEVEL: BONUS BREAK", new Vector2(0f, -310f), ButtonSize, manager.WatchAdToSkipLvl, MenuUI.QuietButton, 34f);
+        var offer = card.gameObject.AddComponent<Services.Video_Ad_Button_Blink>();
+        offer.Button_Ad = skip.gameObject;
+        offer.alsoNeeds = PanelManager.SkipByBreakOffered;
+        MenuUI.Label(card.transform, "Hint", "Esc  /  P  /  Start: resume", 30f, new Vector2(0f, -380f), new Vector2(700f, 44f), MenuUI.Muted);
         panel.firstSelected = resume;
         return panel;
     }

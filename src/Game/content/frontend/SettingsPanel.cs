@@ -9,13 +9,15 @@ using KartRace.Engine.UI.Widgets;
 using KartRace.Game.Frontend;
 using KartRace.Game.Frontend.RacingUI;
 using KartRace.Game.Frontend.Settings;
+using KartRace.Game.Kart;
 using KartRace.Game.Progress;
+using KartRace.Game.Race;
 
 namespace KartRace.Game.Content.Frontend;
 
 /// <summary>
 /// The settings page: music and effect volumes, the sound switch, window mode, graphics quality, VSync, the
-/// render scale ("resolution"), the on-screen controls, the control scheme, and erasing all saved data.
+/// render scale ("resolution"), the on-screen controls, the control scheme, the difficulty, and erasing all saved data.
 /// </summary>
 public static class SettingsPanel
 {
@@ -24,7 +26,7 @@ public static class SettingsPanel
     public static readonly string[] TouchControls = { "AUTO", "ALWAYS", "NEVER" };
     public static readonly string[] Schemes = { "MANUAL GEARS", "AUTOMATIC" };
 
-    private const float RowHeight = 74f, Top = 320f, LabelX = -330f, ControlX = 300f;
+    private const float RowHeight = 70f, Top = 320f, LabelX = -330f, ControlX = 300f;
     private static readonly Vector2 ControlSize = new(640f, 60f);
 
     public static UiPanel Build(Transform parent)
@@ -50,6 +52,7 @@ public static class SettingsPanel
         screen.renderScaleLabel = resLabel;
         Choice(t, row++, "On-screen controls", TouchControls, Math.Clamp(PlayerKeys.OnScreenControls.Get(), 0, 2), i => PlayerKeys.OnScreenControls.Set(i));
         Choice(t, row++, "Control scheme", Schemes, PlayerKeys.ControlSetting.Get() == 1 ? 1 : 0, i => PlayerKeys.ControlSetting.Set(i));
+        DifficultyChoice.Attach(Choice(t, row++, "Difficulty", DifficultyNames.Labels, (int)RaceDifficulty.Chosen, _ => { }));
 
         var erase = panel.gameObject.AddComponent<EraseData>();
         MenuUI.MakeButton(t, "EraseButton", "ERASE ALL DATA", new Vector2(-230f, -420f), new Vector2(420f, 86f), erase.erasedata, MenuUI.DangerButton);

@@ -9,6 +9,7 @@ using KartRace.Game.Frontend;
 using KartRace.Game.Frontend.RacingUI;
 using KartRace.Game.Kart;
 using KartRace.Game.Progress;
+using KartRace.Game.Services;
 
 namespace KartRace.Game.Content.Frontend;
 
@@ -39,7 +40,7 @@ public static class StorePanel
         var kartCard = Card(t, "VehicleCard", 200f, 250f);
         var prevKart = Arrows(kartCard, "Kart", store.OnPrevious_Kart, store.OnNext_Kart, 70f, out store.T_Kart, out var nextKart);
         store.T_PriceKart = Caption(kartCard, "KartPrice", -4f);
-        store.ButtonKart = MenuUI.MakeButton(kartCard, "KartAction", "SELECT", new Vector2(-130f, -80f), Action, store.SelectOrPurchaseKart);
+        store.ButtonKart = MenuUI.MakeButton(kartCard, "KartAction", "SELECT", new Vector2(-180f, -80f), Action, store.SelectOrPurchaseKart);
         store.statesManager = Stats(kartCard);
 
         var colourCard = Card(t, "ColourCard", -70f, 250f);
@@ -55,18 +56,32 @@ public static class StorePanel
         store.T_Nitro = MenuUI.Label(t, Store.NitroCounterName + "Label", "", 36f, new Vector2(700f, 360f), new Vector2(420f, 56f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
         var nitro = MenuUI.MakeButton(t, "NitroButton", "BUY NITRO  " + StoreRules.NitroPrice + " coins", new Vector2(620f, -440f), new Vector2(560f, 86f), store.Purchase_Nitro);
         var back = ComingPanel.BackButton(t, -460f);
+        var rewards = panel.gameObject.AddComponent<Video_Ad_Store>();
+        var freeCoins = RewardButton(panel, "FreeCoinsButton", "FREE 25 COINS: BONUS BREAK", -250f, rewards.Show_Ad_For_Money);
+        var freeNitro = RewardButton(panel, "FreeNitroButton", "FREE NITRO: BONUS BREAK", -345f, rewards.Show_Ad_For_Nitro);
 
         // Keys walk the cards as a column: arrows, then the card's button, then the next card; the last row is back and nitro.
         Card(prevKart, nextKart, store.ButtonKart, null, prevColour);
         Card(prevColour, nextColour, store.ButtonATV, store.ButtonKart, prevRider);
         Card(prevRider, nextRider, store.ButtonPlayer, store.ButtonATV, back);
         back.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnRight: nitro);
-        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnLeft: back);
+        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeNitro, selectOnLeft: back);
+        freeNitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeCoins, selectOnDown: nitro, selectOnLeft: back);
+        freeCoins.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnDown: freeNitro, selectOnLeft: back);
 
         panel.OnOpenEvent.AddListener(_ => Show(store, true));
         panel.OnCloseEvent.AddListener(_ => Show(store, false));
         panel.firstSelected = prevKart;
         return panel;
+    }
+
+    /// <summary>A reward button of the store: shown while bonus breaks are offered.</summary>
+    private static Button RewardButton(UiPanel panel, string name, string label, float y, Action onClick)
+    {
+        var button = MenuUI.MakeButton(panel.transform, name, label, new Vector2(620f, y), new Vector2(560f, 80f), onClick, MenuUI.QuietButton, 32f);
+        var offer = panel.gameObject.AddComponent<Video_Ad_Button_Blink>();
+        offer.Button_Ad = button.gameObject;
+        return button;
     }
 
     /// <summary>The stand is drawn only while the store shows; the front end's backdrop hides to let it through.</summary>
@@ -110,18 +125,43 @@ public static class StorePanel
     private static Text Caption(Transform card, string name, float y) =>
         MenuUI.Label(card, name, "", 34f, new Vector2(0f, y), new Vector2(600f, 50f), MenuUI.Title);
 
-    /// <summary>The vehicle type's ratings under their captions, right of its button.</summary>
+    private static readonly Color BarTrack = new(0.2f, 0.24f, 0.34f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private const float BarX = 212f, BarWidth = 166f, BarHeight = 14f;
+
+    /// <summary>
+    /// The vehicle type's ratings right of its button: a caption, a bar out of ten and the figure for each. Every
+    /// type has its own bar fills, shown only while it is on display.
+    /// </summary>
     private static CarStatesManager Stats(Transform card)
     {
         var holder = new SceneObject("KartStats");
         holder.transform.SetParent(card, false);
         var states = holder.AddComponent<CarStatesManager>();
+        var fills = new SceneObject[StoreCatalog.VehicleTypes][];
+        for (int type = 0; type < fills.Length; type++) fills[type] = new SceneObject[CarStatesManager.Captions.Length];
         for (int i = 0; i < CarStatesManager.Captions.Length; i++)
         {
-            float y = -50f - i * 30f;
-            MenuUI.Label(card, "StatCaption" + i, CarStatesManager.Captions[i], 26f, new Vector2(140f, y), new Vector2(200f, 30f), MenuUI.Muted, TextAlign.MiddleLeft);
-            states.carStates[i] = MenuUI.Label(card, "StatValue" + i, "", 26f, new Vector2(290f, y), new Vector2(60f, 30f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
+            float y = -52f - i * 28f;
+            MenuUI.Label(card, "StatCaption" + i, CarStatesManager.Captions[i], 24f, new Vector2(57f, y), new Vector2(134f, 28f), MenuUI.Muted, TextAlign.MiddleLeft);
+            var track = UIFactory.CreateImage(card, "StatBar" + i, BarTrack);
+            track.raycastTarget = false;
+            track.rectTransform.Place(Middle, Middle, new Vector2(BarX, y), new Vector2(BarWidth, BarHeight));
+            for (int type = 0; type < fills.Length; type++)
+            {
+                var fill = UIFactory.CreateImage(track, "Fill" + (type + 1), MenuUI.Title);
+                fill.raycastTarget = false;
+                fill.type = ImageType.Filled;
+                fill.fillMethod = FillMethod.Horizontal;
+                fill.fillAmount = CarStatesManager.Share(type + 1, i);
+                fill.rectTransform.Stretch();
+                fills[type][i] = fill.gameObject;
+            }
+            states.carStates[i] = MenuUI.Label(card, "StatValue" + i, "", 24f, new Vector2(331f, y), new Vector2(38f, 28f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
         }
+        states.car1States = fills[0];
+        states.car2States = fills[1];
+        states.car3States = fills[2];
         return states;
     }
 

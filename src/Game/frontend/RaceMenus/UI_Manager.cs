@@ -59,11 +59,11 @@ public sealed class UI_Manager : Behaviour
 
     protected override void Update()
     {
-        if (_race is null) return;
+        if (_race is null || Services.BonusBreak.IsShowing) return;
         if (Input.GetKeyDown(Key.P) || Input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause();
     }
 
-    private bool CanPause => !GameManager.finish && MessageBox.Instance is not { isShowing: true };
+    private bool CanPause => !GameManager.finish && MessageBox.Instance is not { isShowing: true } && !Services.BonusBreak.IsShowing;
 
     private void OnBackKey()
     {

@@ -16,6 +16,27 @@ public sealed class PanelManager : Behaviour
     /// <summary>The race scene's pause panel (hidden by the skip).</summary>
     public SceneObject? PausePanel;
 
+    public const string SkipRewardText = "this level passed";
+
+    /// <summary>A level can be passed by a break here: an offline career race that is not over.</summary>
+    public static bool SkipByBreakOffered()
+    {
+        var gm = Race.GameManager.gamemanager;
+        return gm.IsAlive() && !gm!.multiplayer && !Race.GameManager.finish
+            && Loading.SceneRoles.IsCareerLevel(Engine.Scenes.SceneManager.GetActiveScene().buildIndex);
+    }
+
+    /// <summary>The pause screen's skip: a bonus break, then the current race controller passes the level.</summary>
+    public void WatchAdToSkipLvl()
+    {
+        if (!SkipByBreakOffered()) return;
+        Services.admanager.instance.ShowRewardedVideAdGeneric(() =>
+        {
+            var gm = Race.GameManager.gamemanager;
+            if (gm.IsAlive()) gm!.RewardSkip();
+        }, SkipRewardText);
+    }
+
     private static PanelManager? m_instance;
 
     /// <summary>The registered manager; else the first active one in the scene; else an error line and none.</summary>

@@ -37,6 +37,12 @@ public sealed class FinalMenuScript : Behaviour
 
     public bool Won { get; private set; }
 
+    /// <summary>Coins a break on a lost race's reward button pays.</summary>
+    public const int LostRaceReward = 25;
+
+    /// <summary>The reward button's break was watched and paid: the button is gone for this finish.</summary>
+    public bool BreakRewardPaid { get; private set; }
+
     private bool _selected;
 
     protected override void Start() => UM ??= FindManager();
@@ -48,12 +54,15 @@ public sealed class FinalMenuScript : Behaviour
     {
         Won = win;
         _selected = false;
+        BreakRewardPaid = false;
         if (T_Final is not null) T_Final.text = win ? WonCaption : LostCaption;
         if (win) OnWin();
         else OnLose();
         RetryRaceButton?.SetActive(win);
         HomeBtn?.SetActive(true);
         if (ResultLine is not null) ResultLine.text = DescribeResult(PlayerArrival());
+        if (T_Reward is not null) T_Reward.text = "";
+        ShowTotal();
     }
 
     public void OnWin()
@@ -107,16 +116,70 @@ public sealed class FinalMenuScript : Behaviour
         return HomeBtn is { activeInHierarchy: true } ? HomeBtn : null;
     }
 
+    /// <summary>
+    /// The coins a reward button's break pays now: a won career race doubles what it earned, a lost one pays
+    /// <see cref="LostRaceReward"/>; nothing in the time trial, online, or once paid.
+    /// </summary>
+    public int BreakReward()
+    {
+        var gm = GameManager.gamemanager;
+        if (BreakRewardPaid || gm is null || gm.multiplayer || gm.LevelGameMode == GameManager.levelMode.timeTrial) return 0;
+        return Won ? gm.RaceEarnings : LostRaceReward;
+    }
+
+    /// <summary>The reward button: a bonus break, and its coins when it was watched to the end.</summary>
+    public void OnClick_BreakReward()
+    {
+        int coins = BreakReward();
+        if (coins <= 0) return;
+        Services.admanager.instance.ShowRewardedVideAdGeneric(PayBreakReward, "+" + coins.ToString(CultureInfo.InvariantCulture) + " coins");
+    }
+
+    /// <summary>Pays the reward button's coins once, saves, and shows them on the screen.</summary>
+    public void PayBreakReward()
+    {
+        int coins = BreakReward();
+        if (coins <= 0) return;
+        BreakRewardPaid = true;
+        Progress.PlayerKeys.Current_Money.Add(coins);
+        Progress.PlayerKeys.Save();
+        if (T_Reward is not null) T_Reward.text = coins.ToString(CultureInfo.InvariantCulture) + " Coins Awarded";
+        ShowTotal();
+        ShowRewardButtons();
+        if (DefaultButton() is { } next) EventSystem.Ensure().SetSelectedGameObject(next);
+    }
+
+    /// <summary>The player's coins, as saved.</summary>
+    public void ShowTotal()
+    {
+        if (T_Total is not null) T_Total.text = "YOUR COINS  " + Progress.PlayerKeys.Current_Money.Get().ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowRewardButtons()
+    {
+        bool offered = Services.admanager.RewardsOffered && BreakReward() > 0;
+        SetShown(Button75, offered && Won);
+        SetShown(Button25, offered && !Won);
+    }
+
+    private static void SetShown(SceneObject? button, bool shown)
+    {
+        if (button is not null && button.activeSelf != shown) button.SetActive(shown);
+    }
+
     protected override void Update()
     {
         var gm = GameManager.gamemanager;
         if (gm is null || !gm.FinishScreenReady) return;
+        ShowRewardButtons();
         if (!_selected)
         {
             // Keys and the gamepad start from the default button as soon as the screen takes input.
             _selected = true;
             if (DefaultButton() is { } first) EventSystem.Ensure().SetSelectedGameObject(first);
         }
+        // Keys belong to a bonus break while it shows.
+        if (Services.BonusBreak.IsShowing) return;
         if (Input.GetKeyUp(Key.Space)) DefaultButton()?.GetComponent<Button>()?.onClick.Invoke();
     }
 

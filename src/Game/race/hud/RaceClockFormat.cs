@@ -4,34 +4,33 @@ namespace KartRace.Game.Race.Hud;
 public static class RaceClockFormat
 {
     /// <summary>
+    /// A time as whole hundredths, rounded to the nearest (halves to even); what every time label shows and what
+    /// a leaderboard keeps, so a time reads the same on the finish screen and on the board.
+    /// </summary>
+    public static long Hundredths(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0f ? (long)Math.Round(seconds * 100.0, MidpointRounding.ToEven) : 0L;
+
+    /// <summary>A time in whole milliseconds at the hundredth the labels show (83.456 s is 83460 ms).</summary>
+    public static long Milliseconds(float seconds) => Hundredths(seconds) * 10L;
+
+    /// <summary>
     /// Splits <paramref name="seconds"/> into minutes, seconds and rounded hundredths. Hundredths that round
     /// up to 100 carry into the seconds and the minutes, so 59.999 s reads 01:00:00.
     /// </summary>
     public static (int minutes, int seconds, int hundredths) Split(float seconds)
     {
-        if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
-        int m = (int)MathF.Floor(seconds / 60f);
-        int s = (int)MathF.Floor(seconds - 60f * m);
-        float rest = 100f * seconds - (60f * m * 100f + s * 100f);
-        int c = (int)MathF.Round(rest, MidpointRounding.ToEven);
-        if (c >= 100)
-        {
-            c -= 100;
-            s++;
-        }
-        if (c < 0) c = 0;
-        if (s >= 60)
-        {
-            s -= 60;
-            m++;
-        }
-        return (m, s, c);
+        long h = Hundredths(seconds);
+        return ((int)Math.Min(h / 6000, int.MaxValue), (int)(h / 100 % 60), (int)(h % 100));
     }
 
     /// <summary>Writes the label into <paramref name="into"/> (at least 9 chars); returns the length used.</summary>
-    public static int Write(float seconds, Span<char> into)
+    public static int Write(float seconds, Span<char> into) => WriteHundredths(Hundredths(seconds), into);
+
+    /// <summary>Writes a time of whole hundredths as the label; returns the length used.</summary>
+    public static int WriteHundredths(long hundredths, Span<char> into)
     {
-        var (m, s, c) = Split(seconds);
+        if (hundredths < 0) hundredths = 0;
+        int m = (int)Math.Min(hundredths / 6000, int.MaxValue), s = (int)(hundredths / 100 % 60), c = (int)(hundredths % 100);
         int n = 0;
         // Minutes keep at least two digits and grow past 99, as a long race needs.
         if (m >= 100) n += WriteInt(m, into);
@@ -72,6 +71,13 @@ public static class RaceClockFormat
         Span<char> buffer = stackalloc char[16];
         int n = Write(wholeSeconds, buffer);
         return new string(buffer[..(n - 2)]);
+    }
+
+    /// <summary>A time of whole hundredths (a leaderboard's milliseconds / 10) as the label.</summary>
+    public static string FormatHundredths(long hundredths)
+    {
+        Span<char> buffer = stackalloc char[24];
+        return new string(buffer[..WriteHundredths(hundredths, buffer)]);
     }
 
     public static string Format(float seconds)
