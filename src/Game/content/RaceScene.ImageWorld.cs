@@ -26,7 +26,8 @@ public static partial class RaceScene
         builder.levelImagen = image;
         builder.parts = ImageLevel.Parts;
         builder.laps = 1;
-        builder.worldname = level.SceneName;
+        // The image level's own name: its pieces list, whatever scene it is built into.
+        builder.worldname = shape.SceneName;
         builder.shadowColor = ImageShade;
         builder.shadowColorTransparencia = ImageSoftShade;
         AddBankProps(world, shape, image, look.Palette);
@@ -74,7 +75,7 @@ public static partial class RaceScene
                     }
                 }
             }
-            if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + (int)(start / chunkLength), world.transform, VertexLit);
+            if (mesh.TriangleCount > 0) AddGrainedVisual(mesh, "Props" + (int)(start / chunkLength), world.transform);
         }
     }
 }
