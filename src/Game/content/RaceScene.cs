@@ -39,7 +39,7 @@ public static partial class RaceScene
         var driven = new List<Vector3>(points);
         if (level.Reverse && driven.Count > 0) TrackPointSources.Reverse(driven);
         // Found by name and hidden by the race controller as the scene starts.
-        FinishScreenBuilder.Build();
+        var finishScreen = FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
         _ = new SceneObject(RaceObjectNames.Backdrop);
 
@@ -65,6 +65,7 @@ public static partial class RaceScene
 
         BuildCamera(grid);
         BuildHud(gm);
+        if (level.Mode == GameManager.levelMode.timeTrial) BuildGhost(gm, finishScreen);
         RaceMenusBuilder.Build(gm);
         var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
         // Thrown items come from the pool too: a throw every few seconds then creates nothing once warm.

@@ -72,6 +72,7 @@ public static class PlayerKeys
     public static readonly IntKey GraphicsQuality = new("GraphicsQuality", 3, "graphics quality level, 0 (very low) to 5 (ultra)");
     public static readonly IntKey VSync = new("VSync", 1, "1: frames wait for the display's refresh; 0: they do not");
     public static readonly IntKey OnScreenControls = new("OnScreenControls", 0, "the touch controls in a race: 0 auto (after a press on the race view), 1 always, 2 never");
+    public static readonly IntKey TimeTrialGhost = new("TimeTrialGhost", 1, "1: the best time-trial run drives as a ghost, with the split to it at each lap; 0: no ghost");
     public static readonly IntKey KeyHintsShown = new("KeyHintsShown", 0, "1: the first race's key hints have been shown");
     public static readonly IntKey Difficulty = new("Difficulty", 1, "how hard the computer karts race: 0 easy, 1 normal, 2 hard, 3 expert");
     public static readonly IntKey tutorial = new("tutorial", 1, "1: the tutorial pages have not been shown yet");

@@ -109,6 +109,7 @@ public sealed partial class GameManager
         InGameInterFace?.SetActive(false);
         ShowFinish(true);
         finish = true;
+        if (ghost.IsAlive()) ghost!.PlayerFinished(Chronometer.tiempo);
         GPG.addScore(Chronometer.tiempo);
     }
 

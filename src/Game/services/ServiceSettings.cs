@@ -19,8 +19,17 @@ public static class ServiceSettings
     /// <summary>The promotion file: the picture's address, a line feed, the address the tile opens.</summary>
     public const string DefaultCrossPromotionAddress = "";
 
-    /// <summary>This game's store page, the maker's community (chat group) and social pages.</summary>
+    /// <summary>This game's store page, the maker's community (the chat group's invitation) and social-network page.</summary>
     public const string DefaultStoreAddress = "", DefaultCommunityAddress = "", DefaultSocialAddress = "";
+
+    /// <summary>The maker's pages on the microblogging service, the photo-sharing service and its video channel.</summary>
+    public const string DefaultMicroblogAddress = "", DefaultPhotoAddress = "", DefaultVideoChannelAddress = "";
+
+    /// <summary>
+    /// Store pages: the app store's web host (absolute https) before "/store/apps/details?id=" and a package id;
+    /// this game's own id, and the promoted game's (with none, the three-picture promotion tile is not shown).
+    /// </summary>
+    public const string DefaultAppStoreHost = "", DefaultGamePackageId = "", DefaultPromotedPackageId = "";
 
     /// <summary>The documents of the terms window; with neither, there is no terms window.</summary>
     public const string DefaultTermsAddress = "", DefaultPrivacyAddress = "";
@@ -50,6 +59,12 @@ public static class ServiceSettings
     public static string StoreAddress { get; set; } = DefaultStoreAddress;
     public static string CommunityAddress { get; set; } = DefaultCommunityAddress;
     public static string SocialAddress { get; set; } = DefaultSocialAddress;
+    public static string MicroblogAddress { get; set; } = DefaultMicroblogAddress;
+    public static string PhotoAddress { get; set; } = DefaultPhotoAddress;
+    public static string VideoChannelAddress { get; set; } = DefaultVideoChannelAddress;
+    public static string AppStoreHost { get; set; } = DefaultAppStoreHost;
+    public static string GamePackageId { get; set; } = DefaultGamePackageId;
+    public static string PromotedPackageId { get; set; } = DefaultPromotedPackageId;
     public static string TermsAddress { get; set; } = DefaultTermsAddress;
     public static string PrivacyAddress { get; set; } = DefaultPrivacyAddress;
 
@@ -62,6 +77,12 @@ public static class ServiceSettings
         StoreAddress = DefaultStoreAddress;
         CommunityAddress = DefaultCommunityAddress;
         SocialAddress = DefaultSocialAddress;
+        MicroblogAddress = DefaultMicroblogAddress;
+        PhotoAddress = DefaultPhotoAddress;
+        VideoChannelAddress = DefaultVideoChannelAddress;
+        AppStoreHost = DefaultAppStoreHost;
+        GamePackageId = DefaultGamePackageId;
+        PromotedPackageId = DefaultPromotedPackageId;
         TermsAddress = DefaultTermsAddress;
         PrivacyAddress = DefaultPrivacyAddress;
     }

@@ -92,7 +92,7 @@ public static class CareerScreen
         menu.LevelOn = Indicators(t);
 
         var play = MenuUI.MakeButton(t, "DirectPlay", "PLAY NEXT LEVEL", new Vector2(-230f, -420f), new Vector2(440f, 96f), menu.OnClick_DirectPlay, fontSize: 40f);
-        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL: BONUS BREAK", new Vector2(0f, -300f), new Vector2(520f, 70f), selectLevels.SkipLevelWithWatchVideo, MenuUI.QuietButton, 32f);
+        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL: BONUS BREAK", new Vector2(0f, -322f), new Vector2(520f, 62f), selectLevels.SkipLevelWithWatchVideo, MenuUI.QuietButton, 32f);
         grid.skipButton = skip.gameObject;
         skip.gameObject.SetActive(false);
         var offer = panel.gameObject.AddComponent<Services.Video_Ad_Button_Blink>();

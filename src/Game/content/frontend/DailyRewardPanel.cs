@@ -31,7 +31,7 @@ public static class DailyRewardPanel
         for (int b = 0; b < 5; b++) manager.RewardButtons[b] = Tile(t, b);
 
         Engine.UI.Widgets.Button? back = null;
-        var collect = MenuUI.MakeButton(t, "CollectButton", "COLLECT", new Vector2(0f, -250f), new Vector2(520f, 100f), () =>
+        var collect = MenuUI.MakeButton(t, "CollectButton", "COLLECT", new Vector2(0f, -225f), new Vector2(520f, 100f), () =>
         {
             manager.CollectDailyReward(false);
             // The collect button goes with the bonus; the selection moves to the way back.
@@ -39,7 +39,7 @@ public static class DailyRewardPanel
         }, fontSize: 48f);
         manager.CollectButton = collect;
         // The doubled collect: a bonus break first, the bonus twice when it was watched to the end.
-        var doubled = MenuUI.MakeButton(t, "CollectDoubledButton", "COLLECT x2: BONUS BREAK", new Vector2(0f, -370f), new Vector2(620f, 80f), () =>
+        var doubled = MenuUI.MakeButton(t, "CollectDoubledButton", "COLLECT x2: BONUS BREAK", new Vector2(0f, -335f), new Vector2(620f, 80f), () =>
         {
             Services.admanager.instance.ShowRewardedVideAdGeneric(() =>
             {
@@ -50,13 +50,13 @@ public static class DailyRewardPanel
         var offer = panel.gameObject.AddComponent<Services.Video_Ad_Button_Blink>();
         offer.Button_Ad = doubled.gameObject;
         offer.alsoNeeds = manager.IsDailyBonus;
-        manager.T_Result = MenuUI.Label(t, "Result", "", 40f, new Vector2(0f, -160f), new Vector2(900f, 60f), MenuUI.Title, bold: true);
+        manager.T_Result = MenuUI.Label(t, "Result", "", 40f, new Vector2(0f, -140f), new Vector2(900f, 60f), MenuUI.Title, bold: true);
         var timer = UIFactory.CreateRect(t, "Timer", new Vector2(900f, 140f));
         timer.Place(Centre, Centre, new Vector2(0f, -260f), new Vector2(900f, 140f));
         MenuUI.Label(timer.transform, "Caption", "NEXT BONUS IN", 34f, new Vector2(0f, 40f), new Vector2(800f, 50f), MenuUI.Muted, bold: true);
         manager.T1 = MenuUI.Label(timer.transform, "Countdown", "", 64f, new Vector2(0f, -25f), new Vector2(800f, 80f), MenuUI.Title, bold: true);
         manager.Timer = timer.gameObject;
-        back = ComingPanel.BackButton(t, -470f);
+        back = ComingPanel.BackButton(t, -445f);
 
         // The main panel's entry dims and counts down while nothing is due.
         var entry = parent.Find(FrontEndPanels.Main)?.Find(MainPanel.DailyRewardButtonName);

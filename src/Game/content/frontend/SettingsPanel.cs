@@ -17,7 +17,8 @@ namespace KartRace.Game.Content.Frontend;
 
 /// <summary>
 /// The settings page: music and effect volumes, the sound switch, window mode, graphics quality, VSync, the
-/// render scale ("resolution"), the on-screen controls, the control scheme, the difficulty, and erasing all saved data.
+/// render scale ("resolution"), the on-screen controls, the control scheme, the difficulty, the time-trial ghost,
+/// and erasing all saved data.
 /// </summary>
 public static class SettingsPanel
 {
@@ -26,7 +27,7 @@ public static class SettingsPanel
     public static readonly string[] TouchControls = { "AUTO", "ALWAYS", "NEVER" };
     public static readonly string[] Schemes = { "MANUAL GEARS", "AUTOMATIC" };
 
-    private const float RowHeight = 70f, Top = 320f, LabelX = -330f, ControlX = 300f;
+    private const float RowHeight = 66f, Top = 340f, LabelX = -330f, ControlX = 300f;
     private static readonly Vector2 ControlSize = new(640f, 60f);
 
     public static UiPanel Build(Transform parent)
@@ -53,6 +54,7 @@ public static class SettingsPanel
         Choice(t, row++, "On-screen controls", TouchControls, Math.Clamp(PlayerKeys.OnScreenControls.Get(), 0, 2), i => PlayerKeys.OnScreenControls.Set(i));
         Choice(t, row++, "Control scheme", Schemes, PlayerKeys.ControlSetting.Get() == 1 ? 1 : 0, i => PlayerKeys.ControlSetting.Set(i));
         DifficultyChoice.Attach(Choice(t, row++, "Difficulty", DifficultyNames.Labels, (int)RaceDifficulty.Chosen, _ => { }));
+        Choice(t, row++, "Time-trial ghost", OnOff, PlayerKeys.TimeTrialGhost.Get() == 0 ? 1 : 0, i => PlayerKeys.TimeTrialGhost.Set(i == 0 ? 1 : 0));
 
         var erase = panel.gameObject.AddComponent<EraseData>();
         MenuUI.MakeButton(t, "EraseButton", "ERASE ALL DATA", new Vector2(-230f, -420f), new Vector2(420f, 86f), erase.erasedata, MenuUI.DangerButton);

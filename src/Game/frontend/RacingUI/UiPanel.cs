@@ -227,4 +227,7 @@ public sealed class UiPanel : Behaviour
             return;
         }
     }
+
+    /// <summary>Opens the invitation to the maker's chat group.</summary>
+    public bool openDiscord() => Services.ExternalLinks.Open(Services.ServiceSettings.CommunityAddress);
 }

@@ -149,10 +149,15 @@ public sealed class FinalMenuScript : Behaviour
         if (DefaultButton() is { } next) EventSystem.Ensure().SetSelectedGameObject(next);
     }
 
-    /// <summary>The player's coins, as saved.</summary>
+    private int _shownTotal = int.MinValue;
+
+    /// <summary>The player's coins, as saved; rewritten only when they change (the win is paid after the screen shows).</summary>
     public void ShowTotal()
     {
-        if (T_Total is not null) T_Total.text = "YOUR COINS  " + Progress.PlayerKeys.Current_Money.Get().ToString(CultureInfo.InvariantCulture);
+        int money = Progress.PlayerKeys.Current_Money.Get();
+        if (T_Total is null || money == _shownTotal) return;
+        _shownTotal = money;
+        T_Total.text = "YOUR COINS  " + money.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowRewardButtons()
@@ -169,6 +174,7 @@ public sealed class FinalMenuScript : Behaviour
 
     protected override void Update()
     {
+        ShowTotal();
         var gm = GameManager.gamemanager;
         if (gm is null || !gm.FinishScreenReady) return;
         ShowRewardButtons();

@@ -21,6 +21,9 @@ public sealed class Chronometer : Behaviour
     public bool showedNext;
 
     public static Chronometer? chrono;
+
+    /// <summary>The offline race clock moved on, with its new reading: what follows the clock (the ghost) keeps in step with it.</summary>
+    public event Action<float>? advanced;
     /// <summary>Elapsed race time in seconds.</summary>
     public static float tiempo;
 
@@ -75,6 +78,7 @@ public sealed class Chronometer : Behaviour
             SetText(CountdownText(GameManager.multiplayerCountdown));
             return;
         }
+        advanced?.Invoke(tiempo);
         var (m, s, c) = RaceClockFormat.Split(tiempo);
         int stamp = (m * 60 + s) * 100 + c;
         // The label changes only when the shown hundredths do.

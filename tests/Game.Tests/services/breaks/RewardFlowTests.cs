@@ -224,9 +224,12 @@ public sealed class RewardFlowTests : IDisposable
     }
 
     [Fact]
-    public void FinishReward_IsOfferedOncePerFinish()
+    public void FinishReward_IsOfferedOncePerFinish_AndTheCoinsShownIncludeTheWin()
     {
         var button = Open(Flow.FinishDoubled);
+        var shown = GameManager.gamemanager!.FinishMenu!.GetComponent<FinalMenuScript>()!.T_Total!;
+        // The win is paid after the screen shows: the count follows it.
+        Assert.Equal("YOUR COINS  " + PlayerKeys.Current_Money.Get().ToString(System.Globalization.CultureInfo.InvariantCulture), shown.text);
         button.onClick.Invoke();
         _provider.End(BreakEnd.Watched);
         _sandbox.Host.Step(2);
