@@ -10,7 +10,7 @@ namespace KartRace.Game.Content;
 
 /// <summary>
 /// The straight pieces of the image-built valley levels, modelled y up along local x over one 120-unit slot: the road
-/// with kerbs, verges and run-off, guard rails at the run-off's edge, and grass banks rising to a ridge either side.
+/// with kerbs, verges and run-off, a steel barrier at the run-off's edge, and grass banks rising to a ridge either side.
 /// Each surface has its own textured material (the shading bakes into the vertex colours, so the colour is the
 /// material's); every piece carries a <see cref="distort2"/>, which bends it by the level image and gives it its
 /// collider. The start and end pieces close the valley with a wall across it.
@@ -22,10 +22,13 @@ public static class RoadPieces
     /// <summary>Columns along the piece: the bend is as smooth as this.</summary>
     public const float Step = 5f;
 
+    /// <summary>The barrier's top above the run-off's foot: high enough to stop a kart, not to launch it.</summary>
+    public const float PieceRailHigh = 1.6f;
+
     /// <summary>Half the valley's width: the ridge's top, past which nothing is drawn.</summary>
     public const float RidgeOffset = 190f;
 
-    private enum Surface { Asphalt, Paint, Kerb, Verge, Grass }
+    private enum Surface { Asphalt, Paint, Kerb, Verge, Grass, Steel }
 
     /// <summary>One band across the road, one side: from (z, y) to (z, y) in that surface.</summary>
     private readonly record struct Band(float Z0, float Y0, float Z1, float Y1, Surface Surface);
@@ -95,11 +98,7 @@ public static class RoadPieces
     {
         var piece = new SceneObject(name);
         piece.AddComponent<MeshFilter>().sharedMesh = SurfaceMesh(wallAt).Build(name);
-        piece.AddComponent<MeshRenderer>().sharedMaterials = materials;
-        var rails = new SceneObject("Rails");
-        rails.transform.SetParent(piece.transform, false);
-        rails.AddComponent<MeshFilter>().sharedMesh = RailMesh().Build(name + " rails");
-        rails.AddComponent<MeshRenderer>().sharedMaterial = steel;
+        piece.AddComponent<MeshRenderer>().sharedMaterials = new[] { materials[0], materials[1], materials[2], materials[3], materials[4], steel };
         var shaper = piece.AddComponent<distort2>();
         var s = ImageLevel.Shape;
         (shaper.amountX, shaper.amountY, shaper.turnsWidth, shaper.amountZ) = (s.amountX, s.amountY, s.turnsWidth, s.amountZ);
@@ -130,6 +129,7 @@ public static class RoadPieces
             var line = c / 2 % 2 == 0 ? Surface.Paint : Surface.Asphalt;
             AddQuad(mesh, line, new Vector3(x0, 0f, -CentreLine), new Vector3(x0, 0f, CentreLine), new Vector3(x1, 0f, CentreLine), new Vector3(x1, 0f, -CentreLine));
         }
+        AddRails(mesh);
         if (wallAt is float x) AddWall(mesh, x);
         return mesh;
     }
@@ -159,32 +159,28 @@ public static class RoadPieces
         }
     }
 
-    /// <summary>The beam's lower and upper edge above the run-off's foot: high enough to stop a kart, not to launch it.</summary>
-    public const float PieceRailLow = 1.1f, PieceRailHigh = 1.6f;
 
-    /// <summary>A steel beam on posts along both edges of the run-off, facing the road, and a post every 10 units.</summary>
-    public static MeshBuilder RailMesh()
+    /// <summary>
+    /// A steel barrier along both edges of the run-off, facing the road: from under the run-off's edge to the beam's
+    /// top, with a lip on top. It is part of the surface, so the road's own collider stops a kart that runs wide.
+    /// </summary>
+    private static void AddRails(MeshBuilder mesh)
     {
-        var mesh = new MeshBuilder();
+        mesh.Submesh((int)Surface.Steel);
         var s = RaceScene.Road;
         float offset = s.HalfWidth + s.KerbWidth + s.VergeWidth + s.RunOffWidth;
-        float foot = -s.RunOffDrop - 0.3f;
+        float foot = -s.RunOffDrop - 0.3f, low = foot - 0.8f, high = foot + PieceRailHigh;
         int columns = (int)(ImageLevel.SlotLength / Step);
         for (int c = 0; c < columns; c++)
         {
             float x0 = c * Step, x1 = x0 + Step;
             for (int side = -1; side <= 1; side += 2)
             {
-                float z = side * offset, back = side * 0.3f;
-                float lo = foot + PieceRailLow, hi = foot + PieceRailHigh;
+                float z = side * offset, back = z + side * 0.3f;
                 var toRoad = new Vector3(0f, 0f, -side);
-                mesh.Quad(new Vector3(x0, lo, z), new Vector3(x1, lo, z), new Vector3(x1, hi, z), new Vector3(x0, hi, z), toRoad, Color.white);
-                mesh.Quad(new Vector3(x0, hi, z), new Vector3(x1, hi, z), new Vector3(x1, hi, z + back), new Vector3(x0, hi, z + back), Vec3.up, Color.white);
-                // The part a kart meets: from under the run-off's edge to above its wheels.
-                mesh.Quad(new Vector3(x0, foot - 0.8f, z), new Vector3(x1, foot - 0.8f, z), new Vector3(x1, lo, z), new Vector3(x0, lo, z), toRoad, Color.white * 0.6f);
-                if (c % 2 == 0) mesh.AddBox(new Vector3(x0, foot + PieceRailHigh / 2f - 0.3f, z + back * 2f), new Vector3(0.25f, PieceRailHigh + 0.6f, 0.25f), Color.white);
+                mesh.Quad(new Vector3(x0, low, z), new Vector3(x1, low, z), new Vector3(x1, high, z), new Vector3(x0, high, z), toRoad, Color.white);
+                mesh.Quad(new Vector3(x0, high, z), new Vector3(x1, high, z), new Vector3(x1, high, back), new Vector3(x0, high, back), Vec3.up, Color.white);
             }
         }
-        return mesh;
     }
 }

@@ -62,7 +62,8 @@ public abstract class PieceShaperBase : Behaviour
         collider.SetMesh(mesh);
         collider.friction = colliderFriction;
         var p = piece.transform.localPosition;
-        piece.transform.localPosition = new System.Numerics.Vector3(p.X, 0f, 0f);
+        // Set only when it changes: a static collider that moves is rebuilt in the physics world.
+        if (p.Y != 0f || p.Z != 0f) piece.transform.localPosition = new System.Numerics.Vector3(p.X, 0f, 0f);
         OnShaped(piece, collider);
         if (Shades) piece.AddComponent<VertexShadows>().FromBuilder(SceneBuilder()!, this is distort);
     }

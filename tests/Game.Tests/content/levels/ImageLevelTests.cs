@@ -57,13 +57,14 @@ public class ImageLevelTests : IDisposable
             var piece = world.transform.GetChild(i).gameObject;
             if (piece.GetComponent<distort2>() is null) continue;
             Assert.NotNull(piece.GetComponent<MeshCollider>());
-            Assert.NotNull(piece.transform.Find("Rails")!.GetComponent<MeshCollider>());
             shadings.AddRange(piece.GetComponentsInChildren<VertexShadows>());
         }
-        // A piece in every slot, and it and its rails shade themselves.
-        Assert.Equal(2 * shape.Slots, shadings.Count);
-        // A few frames at a thousand vertices a frame each.
-        for (int f = 0; f < 20 && shadings.Exists(s => !s.done); f++) _sandbox.Host.Step(1);
+        // A piece in every slot, and each shades itself.
+        Assert.Equal(shape.Slots, shadings.Count);
+        // Paced over frames by the budget all of them share; the colours land once each is through.
+        int vertices = shadings.Sum(s => s.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+        int frames = vertices / VertexShadows.VerticesPerFrameForAll + 3;
+        for (int f = 0; f < frames && shadings.Exists(s => !s.done); f++) _sandbox.Host.Step(1);
         Assert.All(shadings, s => Assert.True(s.done));
         Physics.SyncTransforms();
         // Under the bent road's centre line, all the way: the pieces' colliders, within a hand of its height.
