@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Platform;
 using KartRace.Engine.Rendering;
@@ -8,7 +9,7 @@ namespace KartRace.Bench.Render;
 
 /// <summary>What one view of the bench measured.</summary>
 internal sealed record ViewResult(string View, int Frames, double Seconds, double Triangles, double DrawCalls, double BytesPerFrame,
-    double CpuMsPerFrame)
+    double CpuMsPerFrame, double MainThreadCpuMsPerFrame)
 {
     public double Fps => Seconds > 0 ? Frames / Seconds : 0;
 }
@@ -30,6 +31,7 @@ internal sealed class BenchProbe : Behaviour
     private int _frame;
     private long _allocated;
     private TimeSpan _cpu;
+    private double _mainCpuMs;
     private double _triangles, _calls;
 
     protected override void Update()
@@ -39,6 +41,7 @@ internal sealed class BenchProbe : Behaviour
         {
             _allocated = GC.GetAllocatedBytesForCurrentThread();
             _cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            _mainCpuMs = ThreadCpu.Milliseconds();
             _clock.Start();
             return;
         }
@@ -52,9 +55,32 @@ internal sealed class BenchProbe : Behaviour
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocated;
         // CPU time over all threads (the software rasteriser's too): steadier than frame rate on a busy machine.
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpu).TotalMilliseconds;
-        Results.Add(new ViewResult(view, n, _clock.Elapsed.TotalSeconds, _triangles / n, _calls / n, (double)bytes / n, cpuMs / n));
+        double mainCpuMs = ThreadCpu.Milliseconds() - _mainCpuMs;
+        Results.Add(new ViewResult(view, n, _clock.Elapsed.TotalSeconds, _triangles / n, _calls / n, (double)bytes / n, cpuMs / n, mainCpuMs / n));
         enabled = false;
         if (nextScene is not null) SceneManager.LoadScene(nextScene);
         else Application.Quit();
     }
+}
+
+/// <summary>
+/// CPU time of the calling thread. The main thread is the one that feeds software GL (its vertex stage and the
+/// binning of triangles into tiles): its time per frame moves far less with the machine's load than the frame rate.
+/// </summary>
+internal static partial class ThreadCpu
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    private const int ClockThreadCpuTimeId = 3;
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double Milliseconds() =>
+        ClockGetTime(ClockThreadCpuTimeId, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
 }

@@ -51,6 +51,7 @@ foreach (var r in BenchProbe.Results)
     Console.WriteLine($"render_{r.View}_draw_calls: {r.DrawCalls:F0} calls");
     Console.WriteLine($"render_{r.View}_allocated_per_frame: {r.BytesPerFrame:F0} bytes");
     Console.WriteLine($"render_{r.View}_cpu_per_frame: {r.CpuMsPerFrame:F2} ms");
+    Console.WriteLine($"render_{r.View}_main_thread_cpu_per_frame: {r.MainThreadCpuMsPerFrame:F2} ms");
 }
 Console.WriteLine($"render_scene_triangles: {sceneTriangles} triangles");
 return BenchProbe.Results.Count == views.Length ? 0 : 1;

@@ -6,7 +6,7 @@ using KartRace.Tools.TrackGen;
 // Writes a track points file: a closed loop sampled every `spacing` units along its length.
 //   dotnet run --project tools/TrackGen -- [--out FILE] [--points N] [--spacing S] [--seed K]
 //   dotnet run --project tools/TrackGen -- --levels DIR     (every level's file, from the table in Levels.cs)
-//   dotnet run --project tools/TrackGen -- --splines DIR    (the spline levels' node files, from Splines.cs)
+//   dotnet run --project tools/TrackGen -- --splines DIR    (the spline levels' node files, from Splines.cs and Streets.cs)
 //   dotnet run --project tools/TrackGen -- --images DIR     (the image-built levels' image, pieces and points)
 string? outPath = null, levelsDir = null, splinesDir = null, imagesDir = null;
 int count = 100;
@@ -59,6 +59,14 @@ if (splinesDir is not null)
         File.WriteAllText(Path.Combine(splinesDir, track.Name + "_Spline.txt"), PointsText.Of(nodes));
         var sampled = SplineTracks.Sampled(nodes);
         Console.Error.WriteLine($"{track.Name}: seed {track.Seed}, {nodes.Count} nodes, longest straight "
+            + $"{SplineTracks.LongestStraight(sampled)} points, sampled " + TrackStats.Of(sampled).ToString().Replace('\n', ' '));
+    }
+    foreach (var street in StreetTracks.All)
+    {
+        var nodes = StreetTracks.Nodes(street, SplineTracks.SegmentLength);
+        File.WriteAllText(Path.Combine(splinesDir, street.Name + "_Spline.txt"), PointsText.Of(nodes));
+        var sampled = SplineTracks.Sampled(nodes);
+        Console.Error.WriteLine($"{street.Name}: streets, {nodes.Count} nodes, longest straight "
             + $"{SplineTracks.LongestStraight(sampled)} points, sampled " + TrackStats.Of(sampled).ToString().Replace('\n', ' '));
     }
     return 0;

@@ -28,6 +28,11 @@ public static class SplineTracks
         new("Level18", 233, 24, 6200f, 2f),
         new("Level19", 217, 64, 14500f, 3f, Lobes: 7),
         new("Level20", 209, 22, 4600f, 2f),
+        new("Level21", 301, 20, 4900f, 1.2f),
+        new("Level22", 303, 34, 13800f, 1.5f),
+        new("Level23", 305, 24, 7200f, 1.2f),
+        new("Level24", 307, 32, 12600f, 1.8f),
+        new("Level25", 309, 22, 5200f, 1f),
     };
 
     /// <summary>The loop's nodes: evenly spaced along it, heights scaled for the world.</summary>

@@ -28,28 +28,30 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         // x: fog start, y: fog end, z: fog on, w: lit
         uniform vec4 shading;
+        // The vertex colour leaves already lit and faded by the fog's clearness: fewer values for the rasteriser
+        // to interpolate per pixel (on software GL the per-triangle setup scales with them).
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
         out float fragClear;
         void main()
         {
-            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragLight = vec3(1.0);
+            vec3 light = vec3(1.0);
             if (shading.w > 0.5)
             {
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
                 float ndl = max(dot(n, -sunDirection), 0.0);
-                fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
             }
-            fragClear = 1.0;
+            float clearness = 1.0;
             if (shading.z > 0.5)
             {
+                vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
                 float d = length(world - viewPosition);
-                fragClear = clamp((shading.y - d) / max(shading.y - shading.x, 0.0001), 0.0, 1.0);
+                clearness = clamp((shading.y - d) / max(shading.y - shading.x, 0.0001), 0.0, 1.0);
             }
+            fragColor = vec4(vertexColor.rgb * light * clearness, vertexColor.a);
+            fragClear = clearness;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -58,7 +60,6 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
         in float fragClear;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -68,9 +69,10 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = colDiffuse * fragColor;
-            if (flags.x > 0.5) albedo *= texture(texture0, fragTexCoord);
-            finalColor = vec4(mix(fogColor, albedo.rgb * fragLight, fragClear), albedo.a);
+            // The same as mixing the fog colour with the lit albedo by the clearness.
+            vec4 shaded = colDiffuse * fragColor;
+            if (flags.x > 0.5) shaded *= texture(texture0, fragTexCoord);
+            finalColor = vec4(fogColor * (1.0 - fragClear) + shaded.rgb, shaded.a);
         }
         """;
 

@@ -6,13 +6,42 @@ using RlMesh = Raylib_cs.Mesh;
 namespace KartRace.Desktop.Rendering;
 
 /// <summary>
-/// A unit dome seen from inside, coloured from the horizon to the zenith, drawn around the eye before the world
-/// with depth off. The colours are rewritten only when the sky or fog colour changes.
+/// A unit dome seen from inside, coloured from the horizon to the zenith, drawn around the eye after the opaque
+/// world at the far plane, so it fills only the pixels nothing else covered. The colours are rewritten only when
+/// the sky or fog colour changes.
 /// </summary>
 internal sealed unsafe class SkyDome : IDisposable
 {
+    // PERF: drawn first with depth off, the dome shaded every pixel of the view and the world then shaded most of
+    // them again; on software GL the fragment work is most of a frame.
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            // Depth 1: behind everything drawn, in front of the cleared depth only.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private const int Segments = 24, Rings = 8;
     private RlMesh _mesh;
+    private readonly Shader _shader;
+    private Material _material;
     private readonly float[] _heights;
     private readonly byte[] _colors;
     private EColor _zenith = new(-1, -1, -1), _horizon = new(-1, -1, -1);
@@ -61,9 +90,21 @@ internal sealed unsafe class SkyDome : IDisposable
             }
         }
         Raylib.UploadMesh(ref _mesh, true);
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needed).");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
     }
 
     public RlMesh Mesh => _mesh;
+
+    /// <summary>Draws the dome around the eye; the caller has depth testing on and depth writes off.</summary>
+    public void Draw(Vector3 eye, float radius)
+    {
+        Matrix4x4 world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        Raylib.DrawMesh(_mesh, _material, Matrix4x4.Transpose(world));
+    }
 
     public int TriangleCount => _mesh.TriangleCount;
 
@@ -100,5 +141,11 @@ internal sealed unsafe class SkyDome : IDisposable
 
     private Vector3 Vertex(int v) => new(_mesh.Vertices[v * 3], _mesh.Vertices[v * 3 + 1], _mesh.Vertices[v * 3 + 2]);
 
-    public void Dispose() => Raylib.UnloadMesh(_mesh);
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_mesh);
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+        Raylib.UnloadShader(_shader);
+    }
 }

@@ -12,7 +12,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace KartRace.Desktop.Rendering;
 
 /// <summary>
-/// Draws every live camera of the render model, lowest depth first: clear, sky, opaque renderers front to back,
+/// Draws every live camera of the render model, lowest depth first: clear, opaque renderers front to back, the sky into what they left,
 /// particles and transparent renderers back to front, each through the lit, fogged shader. Renderers outside the
 /// view volume or beyond the draw distance (the fog end when fog is on) are skipped.
 /// </summary>
@@ -137,11 +137,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.SetScene(sunDir, Rgb(sunColor), Rgb(RenderSettings.ambientSkyColor) * amb, Rgb(RenderSettings.ambientGroundColor) * amb,
             eye, Rgb(RenderSettings.fogColor));
 
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky)
-        {
-            DrawSky(sky, fog ? RenderSettings.fogColor : cam.backgroundColor, eye, cam.farClipPlane);
-        }
-
         Collect(cam, view * proj, eye, drawDistance);
         _items.AsSpan(0, _count).Sort(Order);
 
@@ -155,8 +150,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             EarlyFlush.Now();
             sinceFlush = 0;
         }
-        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { } sky)
+        {
+            DrawSky(sky, fog ? RenderSettings.fogColor : cam.backgroundColor, eye, cam.farClipPlane);
+        }
+        Rlgl.EnableColorBlend();
         DrawParticles(cam, fogStart, fogEnd, fog);
         for (; i < _count; i++) Draw(in _items[i], fogStart, fogEnd, fog);
         Rlgl.EnableDepthMask();
@@ -246,17 +245,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawSky(EMaterial sky, EColor horizon, Vector3 eye, float far)
     {
         _sky.SetColors(sky.color, horizon);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
         SetCulling(false);
-        _shader.SetShading(0, 1, false, false, false);
-        _material.Maps[0].Texture = _textures.White;
-        _material.Maps[0].Color = new RlColor(255, 255, 255, 255);
-        float radius = far * 0.5f;
-        Matrix4x4 world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
-        Raylib.DrawMesh(_sky.Mesh, _material, Matrix4x4.Transpose(world));
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+        _sky.Draw(eye, far * 0.5f);
         RenderStats.triangles += _sky.TriangleCount;
         RenderStats.drawCalls++;
     }

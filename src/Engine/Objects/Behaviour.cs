@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using KartRace.Engine.Hosting;
 using KartRace.Engine.Physics;
 using KartRace.Engine.Timing;
@@ -10,6 +11,7 @@ namespace KartRace.Engine.Objects;
 /// Awake when created, OnEnable/OnDisable, Start before the first Update, FixedUpdate each physics step,
 /// Update and LateUpdate each frame, OnDestroy, and the trigger and contact notices.
 /// </summary>
+[DynamicallyAccessedMembers(BehaviourHooks.Methods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace KartRace.Engine.Objects;
@@ -15,9 +16,12 @@ internal sealed class BehaviourHooks
     public bool AnyTrigger => TriggerEnter || TriggerStay || TriggerExit;
     public bool AnyCollision => CollisionEnter || CollisionStay || CollisionExit;
 
-    public static BehaviourHooks For(Type type) => Cache.GetOrAdd(type, Build);
+    internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static BehaviourHooks Build(Type type) => new()
+    public static BehaviourHooks For([DynamicallyAccessedMembers(Methods)] Type type) =>
+        Cache.TryGetValue(type, out var hooks) ? hooks : Cache.GetOrAdd(type, Build(type));
+
+    private static BehaviourHooks Build([DynamicallyAccessedMembers(Methods)] Type type) => new()
     {
         Update = Overrides(type, nameof(Behaviour.Update)),
         FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
@@ -30,14 +34,12 @@ internal sealed class BehaviourHooks
         CollisionExit = Overrides(type, nameof(Behaviour.OnCollisionExit)),
     };
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string method)
     {
-        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        // Inherited overrides come along (only private methods would not, and a hook is never private).
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
-            }
+            if (m.Name == method && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
         }
         return false;
     }

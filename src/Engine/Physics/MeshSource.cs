@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -13,6 +14,8 @@ internal static class MeshSource
     private static readonly string[] VertexNames = { "vertices", "Vertices" };
     private static readonly string[] IndexNames = { "triangles", "Triangles", "indices", "Indices" };
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "Colliders read the engine's own meshes (or a test's stand-in); an ahead-of-time build keeps the engine's members whole.")]
     public static bool TryRead(object mesh, out Vector3[] vertices, out int[] triangles)
     {
         vertices = Array.Empty<Vector3>();
@@ -38,7 +41,9 @@ internal static class MeshSource
         return true;
     }
 
-    private static object? FindMember(Type type, object instance, string[] names)
+    private static object? FindMember(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicFields)] Type type,
+        object instance, string[] names)
     {
         foreach (var name in names)
         {

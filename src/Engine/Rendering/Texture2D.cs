@@ -6,7 +6,8 @@ namespace KartRace.Engine.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
-    private readonly byte[] _pixels;
+    private byte[]? _pixels;
+    private Action<Texture2D>? _paint;
 
     public Texture2D(int width, int height, string name = "texture")
     {
@@ -14,8 +15,14 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         this.name = name;
-        _pixels = new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// A texture whose pixels are made by <paramref name="paint"/> the first time anything reads or writes them:
+    /// generated art that a run may never show (a podium portrait per skin) costs neither the time nor the memory.
+    /// </summary>
+    public Texture2D(int width, int height, string name, Action<Texture2D> paint)
+        : this(width, height, name) => _paint = paint;
 
     public string name { get; set; }
 
@@ -30,26 +37,42 @@ public sealed class Texture2D
     public int Version { get; private set; }
 
     /// <summary>Rows from the top, 4 bytes per pixel (r, g, b, a).</summary>
-    public Span<byte> Pixels => _pixels;
+    public Span<byte> Pixels => Made();
+
+    /// <summary>Whether the pixels exist yet (a painted-on-demand texture makes them at the first read).</summary>
+    public bool PixelsMade => _pixels is not null;
 
     public Maths.Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
-        return Maths.Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        var pixels = Made();
+        return Maths.Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, Maths.Color c)
     {
         int i = Index(x, y);
+        var pixels = Made();
         var (r, g, b, a) = c.ToBytes();
-        _pixels[i] = r;
-        _pixels[i + 1] = g;
-        _pixels[i + 2] = b;
-        _pixels[i + 3] = a;
+        pixels[i] = r;
+        pixels[i + 1] = g;
+        pixels[i + 2] = b;
+        pixels[i + 3] = a;
     }
 
     /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
     public void Apply() => Version++;
+
+    private byte[] Made()
+    {
+        if (_pixels is not null) return _pixels;
+        _pixels = new byte[width * height * 4];
+        // Taken before the call: the painter reads and writes through this texture.
+        var paint = _paint;
+        _paint = null;
+        paint?.Invoke(this);
+        return _pixels;
+    }
 
     private int Index(int x, int y)
     {

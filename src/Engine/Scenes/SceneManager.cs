@@ -49,6 +49,14 @@ public static class SceneManager
     public static void Register(string name, Action<Scene> build, int loadFrames = DefaultLoadFrames) =>
         Register(-1, name, build, loadFrames);
 
+    /// <summary>Takes out the builder at a build index, and its name with it; false when there was none.</summary>
+    public static bool Unregister(int buildIndex)
+    {
+        if (!ByIndex.Remove(buildIndex, out var entry)) return false;
+        if (ByName.TryGetValue(entry.Name, out var named) && ReferenceEquals(named, entry)) ByName.Remove(entry.Name);
+        return true;
+    }
+
     public static bool HasScene(int buildIndex) => ByIndex.ContainsKey(buildIndex);
 
     public static bool HasScene(string name) => ByName.ContainsKey(name);

@@ -37,7 +37,7 @@ public static partial class RaceScene
 
         var hud = gm.InGameInterFace!.transform;
         var button = UIFactory.CreateButton(hud, "AttackButton", string.Empty, size: new Vector2(110f, 110f));
-        button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1035f, 350f), new Vector2(110f, 110f));
+        button.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-245f, 390f), new Vector2(110f, 110f));
         button.navigation = new Navigation(NavigationMode.None);
         button.onClick.AddListener(gm.Attack);
         var icon = UIFactory.CreateImage(button.transform, "Icon", Color.white, AttackSprite(0), new Vector2(90f, 90f));

@@ -83,7 +83,11 @@ public static partial class RaceScene
     /// Red and white tyre walls along both edges of the run-off, drawn per chunk, and one collision strip of two
     /// triangles per station and side whose faces look at the road, so a kart that runs wide is stopped, not launched.
     /// </summary>
-    private static void AddBarriers(SceneObject world, List<RoadStation> stations, WorldPalette p)
+    private static void AddBarriers(SceneObject world, List<RoadStation> stations, WorldPalette p) =>
+        AddBarriers(world, stations, p.KerbA, p.Barrier);
+
+    /// <summary>The walls in two colours that alternate every other station.</summary>
+    private static void AddBarriers(SceneObject world, List<RoadStation> stations, Color colourA, Color colourB)
     {
         float inner = BarrierOffset, outer = inner + BarrierThickness;
         float drop = Road.RunOffDrop + 0.3f;
@@ -95,7 +99,7 @@ public static partial class RaceScene
             for (int i = start; i < Math.Min(start + perChunk, m); i++)
             {
                 RoadStation a = stations[i], b = stations[(i + 1) % m];
-                var colour = (i / 2) % 2 == 0 ? p.KerbA : p.Barrier;
+                var colour = (i / 2) % 2 == 0 ? colourA : colourB;
                 for (int side = -1; side <= 1; side += 2)
                 {
                     Vector3 baseA = a.Position + Vec3.up * -drop, baseB = b.Position + Vec3.up * -drop;

@@ -60,7 +60,65 @@ public static partial class RaceScene
         touch.panels = new[] { gm.DefaultControlsPanel, gm.AutoControlsPanel };
         BuildSpeed(root, touch);
         BuildMinimap(root, touch);
-        BuildKeyHints(root);
+        var standings = BuildStandings(root, touch);
+        // The first race's key hints stand where the standings do; the list waits until they have gone.
+        standings.hints = BuildKeyHints(root);
+    }
+
+    /// <summary>Width of the standings down the left side, under the place panel and the coins.</summary>
+    private const float StandingsWidth = 240f, StandingsRowHeight = 32f, StandingsTop = -208f;
+
+    /// <summary>
+    /// The standings down the left edge under the coin count, above the minimap: the roadside, never the road
+    /// ahead. Rows are made once; the list fills them.
+    /// </summary>
+    private static Standings BuildStandings(Transform root, TouchControlsVisibility touch)
+    {
+        var panel = UIFactory.CreateRect(root, "Standings", new Vector2(StandingsWidth, Standings.MaxRows * StandingsRowHeight));
+        panel.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, StandingsTop), new Vector2(StandingsWidth, Standings.MaxRows * StandingsRowHeight));
+        var rows = new StandingsRow[Standings.MaxRows];
+        for (int r = 0; r < rows.Length; r++) rows[r] = StandingsRowView(panel.transform, r);
+        // The behaviour lives beside the panel so it keeps running while the panel is hidden.
+        var list = UIFactory.CreateRect(root, "StandingsList").gameObject.AddComponent<Standings>();
+        list.rows = rows;
+        list.panel = panel.gameObject;
+        list.compact = () => touch.shown;
+        list.rowColor = new Color(0f, 0f, 0f, 0.35f);
+        list.playerRowColor = new Color(0.85f, 0.62f, 0.05f, 0.6f);
+        list.portraits = RiderPortraits.All;
+        panel.gameObject.SetActive(false);
+        return list;
+    }
+
+    private static StandingsRow StandingsRowView(Transform parent, int r)
+    {
+        const float h = StandingsRowHeight, gap = 2f;
+        var size = new Vector2(StandingsWidth, h - gap);
+        var back = UIFactory.CreateImage(parent, "Row" + r, new Color(0f, 0f, 0f, 0.35f), size: size);
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -r * h), size);
+        var t = back.transform;
+        var place = UIFactory.CreateText(t, "Place", "", 22f, TextAlign.MiddleRight, Color.white);
+        place.bold = true;
+        place.raycastTarget = false;
+        place.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(24f, h));
+        var chip = UIFactory.CreateImage(t, "Chip", Color.white, size: new Vector2(6f, h - 8f));
+        chip.raycastTarget = false;
+        chip.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(6f, h - 8f));
+        var portrait = UIFactory.CreateImage(t, "Portrait", Color.white, size: new Vector2(h - 4f, h - 4f));
+        portrait.raycastTarget = false;
+        portrait.preserveAspect = true;
+        portrait.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(h - 4f, h - 4f));
+        var name = UIFactory.CreateText(t, "Name", "", 20f, TextAlign.MiddleLeft, Color.white);
+        name.raycastTarget = false;
+        name.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(96f, h));
+        var gapText = UIFactory.CreateText(t, "Gap", "", 20f, TextAlign.MiddleRight, new Color(1f, 0.86f, 0.2f));
+        gapText.bold = true;
+        gapText.raycastTarget = false;
+        gapText.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(70f, h));
+        // Names are shown as written, never read as markup.
+        place.richText = name.richText = gapText.richText = false;
+        return new StandingsRow { root = back.gameObject, back = back, chip = chip, portrait = portrait, place = place, name = name, gap = gapText };
     }
 
     /// <summary>White on a red plate at the top middle, above the road's horizon: read at a glance, not a word at a time.</summary>
@@ -181,14 +239,14 @@ public static partial class RaceScene
     }
 
     /// <summary>The first race's few keys, in a box under the place panel and the coin count, clear of the road and the kart.</summary>
-    private static void BuildKeyHints(Transform root)
+    private static SceneObject BuildKeyHints(Transform root)
     {
         const float rowHeight = 30f, width = 300f;
         var hints = KeyMap.FirstRaceHints;
         float height = hints.Length * rowHeight + 16f;
         var back = UIFactory.CreateImage(root, "KeyHints", new Color(0f, 0f, 0f, 0.5f), size: new Vector2(width, height));
         back.raycastTarget = false;
-        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -208f), new Vector2(width, height));
+        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, StandingsTop), new Vector2(width, height));
         for (int i = 0; i < hints.Length; i++)
         {
             float y = -8f - i * rowHeight;
@@ -202,6 +260,7 @@ public static partial class RaceScene
         }
         var keyHints = back.gameObject.AddComponent<KeyHints>();
         keyHints.group = back.gameObject.AddComponent<CanvasGroup>();
+        return back.gameObject;
     }
 
     /// <summary>The default scheme: steering arrows on the left, pedals and the gear slider on the right.</summary>
@@ -210,14 +269,14 @@ public static partial class RaceScene
         var panel = UIFactory.CreateRect(root, "DefaultControlsPanel");
         panel.Stretch();
         SteeringPair(panel.transform);
-        var forward = TouchArea(panel.transform, ButtonScript.ForwardTag, "GAS", new RectF(1185f, 120f, 150f, 190f));
-        var back = TouchArea(panel.transform, ButtonScript.BackTag, "REV", new RectF(1030f, 95f, 130f, 130f));
+        var forward = TouchArea(panel.transform, ButtonScript.ForwardTag, "GAS", new RectF(1185f, 120f, 150f, 190f), fromRight: true);
+        var back = TouchArea(panel.transform, ButtonScript.BackTag, "REV", new RectF(1030f, 95f, 130f, 130f), fromRight: true);
         forward.Dependant = back;
         back.Dependant = forward;
 
         var slider = UIFactory.CreateSlider(panel.transform, "GearSlider", 0f, 2f, wholeNumbers: false, value: 1f, size: new Vector2(56f, 220f));
         slider.direction = Engine.UI.Widgets.SliderDirection.BottomToTop;
-        slider.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(900f, 200f), new Vector2(56f, 220f));
+        slider.GetComponent<RectTransform>()!.Place(LowerRight, new Vector2(0.5f, 0.5f), FromRight(900f, 200f), new Vector2(56f, 220f));
         slider.onValueChanged.AddListener(gm.setVerticalSlider);
         // The factory lays a slider out across; stand its track and handle up for a gear lever.
         slider.transform.Find("Background")?.GetComponent<RectTransform>()?.Stretch(18f, 18f, 0f, 0f);
@@ -226,7 +285,7 @@ public static partial class RaceScene
         slider.SetValueWithoutNotify(1f);
 
         var gearbox = UIFactory.CreateImage(panel.transform, "GearBox", Color.white, GearSprite(1), new Vector2(44f, 132f));
-        gearbox.rectTransform.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(845f, 200f), new Vector2(44f, 132f));
+        gearbox.rectTransform.Place(LowerRight, new Vector2(0.5f, 0.5f), FromRight(845f, 200f), new Vector2(44f, 132f));
         gearbox.raycastTarget = false;
         var gears = gearbox.gameObject.AddComponent<BrokenControllsSpriteUpdate>();
         gears.GearBox = gearbox;
@@ -242,7 +301,7 @@ public static partial class RaceScene
         var panel = UIFactory.CreateRect(root, "AutoControlsPanel");
         panel.Stretch();
         SteeringPair(panel.transform);
-        var brake = TouchArea(panel.transform, ButtonScript.BackTag, "BRAKE", new RectF(1170f, 105f, 150f, 150f));
+        var brake = TouchArea(panel.transform, ButtonScript.BackTag, "BRAKE", new RectF(1170f, 105f, 150f, 150f), fromRight: true);
         brake.viaController = true;
         return panel.gameObject;
     }
@@ -256,11 +315,21 @@ public static partial class RaceScene
         return (left, right);
     }
 
-    /// <summary>A touch area drawn where it is hit-tested: a rectangle in HUD pixels from the lower-left corner.</summary>
-    private static ButtonScript TouchArea(Transform parent, string tag, string label, RectF rect)
+    /// <summary>The lower-right corner: the pedals, the gear lever and the buttons beside them stay on screen at any window shape.</summary>
+    private static readonly Vector2 LowerRight = new(1f, 0f);
+
+    /// <summary>A place laid out from the left of the 1280-wide HUD, as an offset from its right edge.</summary>
+    private static Vector2 FromRight(float x, float y) => new(x - HudResolution.X, y);
+
+    /// <summary>
+    /// A touch area, hit-tested where it is drawn: a rectangle in HUD pixels from the lower-left corner, anchored to
+    /// the lower-right corner instead for the right hand's controls.
+    /// </summary>
+    private static ButtonScript TouchArea(Transform parent, string tag, string label, RectF rect, bool fromRight = false)
     {
         var image = UIFactory.CreateImage(parent, tag, AreaColor, UISprites.circle, new Vector2(rect.width, rect.height));
-        image.rectTransform.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(rect.x, rect.y), new Vector2(rect.width, rect.height));
+        image.rectTransform.Place(fromRight ? LowerRight : Vector2.Zero, new Vector2(0.5f, 0.5f),
+            fromRight ? FromRight(rect.x, rect.y) : new Vector2(rect.x, rect.y), new Vector2(rect.width, rect.height));
         image.raycastTarget = false;
         image.gameObject.tag = tag;
         var text = UIFactory.CreateText(image.transform, "Label", label, 40f, TextAlign.MiddleCenter, AreaText);
@@ -270,6 +339,7 @@ public static partial class RaceScene
         var button = image.gameObject.AddComponent<ButtonScript>();
         button.ReferenceResolution = HudResolution;
         button.MyRect = rect;
+        button.drawn = image.rectTransform;
         return button;
     }
 

@@ -74,7 +74,8 @@ public static partial class RaceScene
     private static void NitroButton(Transform hud)
     {
         var button = UIFactory.CreateButton(hud, "NitroButton", "NITRO", size: new Vector2(150f, 84f));
-        button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(1185f, 350f), new Vector2(150f, 84f));
+        // From the right edge, above the speed readout even when that stands lifted over the pedals.
+        button.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-95f, 390f), new Vector2(150f, 84f));
         // The arrows drive the kart: HUD buttons stay out of keyboard navigation.
         button.navigation = new Engine.UI.Widgets.Navigation(Engine.UI.Widgets.NavigationMode.None);
         var use = button.gameObject.AddComponent<UseNitro>();

@@ -63,7 +63,7 @@ public static partial class RaceScene
         var collisionStations = RoadBuilder.Stations(points, CollisionSubdivisions);
         AddStaticCollider(world, "RoadCollision", RoadBuilder.Collision(collisionStations, Road));
 
-        var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f) { Palette = look.Palette };
+        var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f, WorldScenery.GroundFor(look.Props, stations)) { Palette = look.Palette };
         var terrainChunks = terrain.RenderChunks(10);
         for (int i = 0; i < terrainChunks.Count; i++)
         {
@@ -100,6 +100,10 @@ public static partial class RaceScene
         WorldScenery.Register(PropSet.Canyon, AddCanyonProps);
         WorldScenery.Register(PropSet.Snow, AddSnowProps);
         WorldScenery.Register(PropSet.Volcanic, AddVolcanicProps);
+        WorldScenery.Register(PropSet.Coast, AddCoastProps);
+        WorldScenery.RegisterGround(PropSet.Coast, stations => Shoreline.For(stations).Shape);
+        WorldScenery.Register(PropSet.City, AddCityProps);
+        WorldScenery.RegisterGround(PropSet.City, _ => FlatBlocks);
     }
 
     /// <summary>Trees and rocks beside the road, out of the run-off, merged per stretch of track.</summary>

@@ -74,12 +74,16 @@ public static partial class RaceScene
             : new[] { PlayerAnimController.SparkName };
         pooler.Prewarm = 6;
         if (Items.TrackItems.Enabled && points.Count > 0) BuildItems(points, gm);
-        // Above the HUD and the finish screen: a failed save at the finish must still show.
-        NoticeBanner.Create(sortOrder: NoticeSortOrder);
+        // Above the HUD and the finish screen (a failed save at the finish must still show), but under the HUD's top
+        // row, the notice plate and the wrong-way warning, in the sky between the standings and the item buttons.
+        NoticeBanner.Create(sortOrder: NoticeSortOrder, fromTop: NoticeFromTop, width: NoticeWidth);
     }
 
     /// <summary>The notice strip sits above every race canvas.</summary>
     public const int NoticeSortOrder = FinishScreenBuilder.SortOrder + 10;
+
+    /// <summary>The notice strip's place in a race, in HUD units.</summary>
+    public const float NoticeFromTop = 204f, NoticeWidth = 620f;
 
     /// <summary>The level's points as the controller will read them; an empty list when they are missing or do not parse.</summary>
     public static List<Vector3> ReadPoints(string resource)

@@ -17,22 +17,25 @@ public static class RiderPortraits
 
     private static List<Sprite>? _all;
 
-    /// <summary>The portraits, built once per run (they are a few megabytes of pixels).</summary>
+    /// <summary>The portraits, each painted when first drawn (all of them are 14 MB of pixels; a podium shows three).</summary>
     public static IReadOnlyList<Sprite> All => _all ??= Build();
 
     private static List<Sprite> Build()
     {
         var list = new List<Sprite>(Count);
-        for (int skin = 0; skin < Count; skin++) list.Add(Sprite.Whole(Paint(skin)));
+        for (int skin = 0; skin < Count; skin++)
+        {
+            int painted = skin;
+            list.Add(Sprite.Whole(new Texture2D(Size, Size, "rider portrait " + skin, texture => Paint(texture, painted))));
+        }
         return list;
     }
 
     /// <summary>Hue of a skin's helmet: golden-angle steps keep neighbouring skins far apart.</summary>
     public static float Hue(int skin) => skin * 0.381966f % 1f;
 
-    private static Texture2D Paint(int skin)
+    private static void Paint(Texture2D texture, int skin)
     {
-        var texture = new Texture2D(Size, Size, "rider portrait " + skin);
         var helmet = FromHsv(Hue(skin), 0.75f, 0.95f);
         var backdrop = FromHsv((Hue(skin) + 0.5f) % 1f, 0.35f, 0.45f);
         var face = Color.Lerp(new Color(0.96f, 0.8f, 0.66f), new Color(0.55f, 0.36f, 0.24f), skin % 5 / 4f);
@@ -54,7 +57,6 @@ public static class RiderPortraits
             }
         }
         texture.Apply();
-        return texture;
     }
 
     /// <summary>One pixel, in units of the half size with y down: a round backdrop, a face under a helmet with a visor band.</summary>

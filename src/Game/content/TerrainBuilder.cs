@@ -20,9 +20,13 @@ public sealed class TerrainBuilder
     public const float NearDrop = 3f;
     public const float NearDistance = 40f, FarDistance = 220f;
 
-    public TerrainBuilder(List<RoadStation> stations, float margin, float cellSize)
+    private readonly GroundShape? _shape;
+
+    /// <param name="shape">A world's own reshaping of the ground (the coast's shore, the city's flat blocks), or none.</param>
+    public TerrainBuilder(List<RoadStation> stations, float margin, float cellSize, GroundShape? shape = null)
     {
         _stations = stations;
+        _shape = shape;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < stations.Count; i++)
         {
@@ -81,7 +85,8 @@ public sealed class TerrainBuilder
         float hills = 6f * MathF.Sin(p.X * 0.004f + 1.3f) * MathF.Cos(p.Z * 0.0035f) + 4f * MathF.Sin(p.Z * 0.009f + p.X * 0.002f);
         float far = near + 4f + MathF.Max(0f, hills) * (d / 300f) + hills * 0.5f;
         float t = Mathf.SmoothStep(0f, 1f, (d - NearDistance) / (FarDistance - NearDistance));
-        return Mathf.LerpUnclamped(near, far, t);
+        float height = Mathf.LerpUnclamped(near, far, t);
+        return _shape is null ? height : _shape(p, d, roadHeight, height);
     }
 
     /// <summary>Render chunks of <paramref name="cellsPerChunk"/> by <paramref name="cellsPerChunk"/> cells.</summary>

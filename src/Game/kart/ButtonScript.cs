@@ -22,6 +22,11 @@ public sealed class ButtonScript : Behaviour
     public ButtonScript? Dependant;
     /// <summary>Layout in reference pixels from the lower-left corner: x, y the centre, then width and height.</summary>
     public RectF MyRect;
+    /// <summary>
+    /// The picture of the area, when it is drawn on a canvas: the hit test then follows it wherever the canvas lays
+    /// it out (anchored to a corner at any window shape). Null: <see cref="MyRect"/> stretched to the window.
+    /// </summary>
+    public Engine.UI.RectTransform? drawn;
     /// <summary>Route the input through the race controller (the automatic scheme's brake sets its <c>Brake</c>).</summary>
     public bool viaController;
 
@@ -60,8 +65,17 @@ public sealed class ButtonScript : Behaviour
 
     protected override void Update()
     {
-        if (Screen.width != _layoutWidth || Screen.height != _layoutHeight) Layout(Screen.width, Screen.height);
+        if (drawn is not null && drawn.canvas is not null) FollowDrawn(drawn);
+        else if (Screen.width != _layoutWidth || Screen.height != _layoutHeight) Layout(Screen.width, Screen.height);
         Step(TouchedThisFrame());
+    }
+
+    /// <summary>The area where the canvas drew it (window pixels, y down, turned y up).</summary>
+    private void FollowDrawn(Engine.UI.RectTransform rect)
+    {
+        var r = rect.screenRect;
+        Area = new Vector2(r.width, r.height);
+        MyPosition = new Vector3(r.x + r.width / 2f, Screen.height - (r.y + r.height / 2f), 0f);
     }
 
     protected override void OnDisable()

@@ -111,4 +111,35 @@ public class SettingsAndTextureTests
         Assert.Equal(Color.white, t.GetPixel(0, 10));
         Assert.Equal(0.5f, t.GetPixel(3, 5).r, 2);
     }
+
+    [Fact]
+    public void PaintedOnDemand_PaintsOnceAtTheFirstRead_AndTheRendererSeesANewVersion()
+    {
+        int paints = 0;
+        var t = new Texture2D(4, 2, "lazy", texture =>
+        {
+            paints++;
+            texture.SetPixel(3, 1, Color.red);
+            texture.Apply();
+        });
+        Assert.False(t.PixelsMade);
+        Assert.Equal(0, t.Version);
+
+        Assert.Equal(Color.red, t.GetPixel(3, 1));
+        Assert.Equal(Color.clear, t.GetPixel(0, 0));
+        Assert.True(t.PixelsMade);
+        Assert.Equal(1, t.Version);
+        Assert.Equal(32, t.Pixels.Length);
+        t.SetPixel(0, 0, Color.white);
+        Assert.Equal(1, paints);
+    }
+
+    [Fact]
+    public void PaintedOnDemand_WrittenFirst_KeepsTheWriteOverThePainting()
+    {
+        var t = new Texture2D(2, 2, "lazy", texture => texture.Pixels.Fill(255));
+        t.SetPixel(1, 1, Color.black);
+        Assert.Equal(Color.black, t.GetPixel(1, 1));
+        Assert.Equal(Color.white, t.GetPixel(0, 0));
+    }
 }

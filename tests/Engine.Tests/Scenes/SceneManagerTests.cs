@@ -22,6 +22,25 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void Unregister_TakesOutTheIndexAndItsName_ButNotANameRegisteredSinceUnderAnotherIndex()
+    {
+        using var host = new HeadlessHost(clearRegistrations: true);
+        RegisterTwo();
+        SceneManager.Register(3, "First", _ => { });
+
+        Assert.True(SceneManager.Unregister(1));
+        Assert.False(SceneManager.HasScene(1));
+        // "First" now belongs to index 3: it stays.
+        Assert.True(SceneManager.HasScene("First"));
+        Assert.True(SceneManager.Unregister(2));
+        Assert.False(SceneManager.HasScene("Second"));
+        Assert.False(SceneManager.Unregister(2));
+        using var log = Log.Capture();
+        Assert.False(SceneManager.LoadScene(2));
+        Assert.NotEmpty(log.Errors);
+    }
+
+    [Fact]
     public void Load_DestroysOldKeepsSurvivors_ThenNotice_ThenStart()
     {
         using var host = new HeadlessHost(clearRegistrations: true);

@@ -32,7 +32,8 @@ public class CareerScreenTests
             Assert.Equal(selectLevels.NextText, grid.states[0]!.text);
             Assert.False(grid.levels[1]!.interactable);
             Assert.True(grid.levels[25]!.interactable);
-            Assert.Equal(selectLevels.NotBuiltText, grid.states[25]!.text);
+            // Built, open and not the next one: no caption.
+            Assert.Equal("", grid.states[25]!.text);
             Assert.Equal(0, menu.CurrentWorld);
             Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(grid.SilverStar, grid.stars[k]!.color));
             // Bonus breaks are offered by default: the skip of level 1 shows.
@@ -69,10 +70,11 @@ public class CareerScreenTests
     [Fact]
     public void OpenLevelWithoutAScene_SaysNotBuiltYet_AndLoadsNothing()
     {
-        int missing = 0;
+        // Every career level has a scene: take one out, as a level still being built would be.
+        const int missing = 24;
         var (sandbox, menu, grid) = OpenCareer(() =>
         {
-            missing = Enumerable.Range(1, 30).FirstOrDefault(n => !SceneManager.HasScene(n));
+            Assert.True(SceneManager.Unregister(missing));
             for (int n = 1; n < missing; n++)
             {
                 var (w, l) = PlayerKeys.CareerLevel(n);
@@ -81,7 +83,6 @@ public class CareerScreenTests
         });
         using (sandbox)
         {
-            if (missing == 0) return; // every level is built
             var tile = grid.levels[missing - 1]!;
             Assert.True(tile.interactable);
             Assert.Equal(selectLevels.NotBuiltText, grid.states[missing - 1]!.text);

@@ -24,14 +24,17 @@ public sealed class NoticeBanner : Behaviour
     /// <summary>The notice on screen now, or null.</summary>
     public string? Showing { get; private set; }
 
-    /// <summary>A canvas of its own above everything else (<paramref name="sortOrder"/>), with the strip and its text.</summary>
-    public static NoticeBanner Create(int sortOrder = 100)
+    /// <summary>
+    /// A canvas of its own above everything else (<paramref name="sortOrder"/>), with the strip and its text: by
+    /// default a thin strip along the top edge, clear of the captions below it and of the controls at the bottom;
+    /// a screen whose top holds its own readouts puts it <paramref name="fromTop"/> units down, <paramref name="width"/> wide.
+    /// </summary>
+    public static NoticeBanner Create(int sortOrder = 100, float fromTop = 2f, float width = 1240f)
     {
         var canvas = UIFactory.CreateCanvas("Notices", new Vector2(1280f, 720f), sortOrder: sortOrder);
-        // A thin strip along the top edge, clear of the captions below it and of the controls at the bottom.
-        var size = new Vector2(1240f, 54f);
+        var size = new Vector2(width, 54f);
         var back = UIFactory.CreateImage(canvas, "NoticeStrip", new Color(0.55f, 0.1f, 0.08f, 0.9f), size: size);
-        back.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), size);
+        back.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -fromTop), size);
         back.raycastTarget = false;
         var text = UIFactory.CreateText(back, "NoticeText", "", 18f, TextAlign.MiddleCenter, Color.white);
         text.rectTransform.Stretch(12f, 12f, 3f, 3f);

@@ -8,6 +8,8 @@ public static class LevelTable
         CanyonLevels.All,
         SnowLevels.All,
         VolcanicLevels.All,
+        CoastLevels.All,
+        CityLevels.All,
         new[] { LevelContent.TimeTrial });
 
     private static LevelContent[] Concat(params LevelContent[][] parts) => parts.SelectMany(p => p).ToArray();

@@ -76,8 +76,8 @@ public static class WorldTable
         new WorldPalette(
             Asphalt: new(0.3f, 0.3f, 0.32f), AsphaltLight: new(0.34f, 0.34f, 0.36f),
             KerbA: new(0.1f, 0.6f, 0.65f), KerbB: new(0.98f, 0.96f, 0.9f),
-            Verge: new(0.95f, 0.88f, 0.68f), RunOff: new(0.93f, 0.86f, 0.64f), Paint: new(1f, 1f, 0.95f),
-            GroundLow: new(0.94f, 0.87f, 0.66f), GroundHigh: new(0.35f, 0.65f, 0.3f), Rock: new(0.6f, 0.55f, 0.5f),
+            Verge: new(0.86f, 0.76f, 0.54f), RunOff: new(0.84f, 0.72f, 0.5f), Paint: new(1f, 1f, 0.95f),
+            GroundLow: new(0.86f, 0.76f, 0.53f), GroundHigh: new(0.35f, 0.65f, 0.3f), Rock: new(0.6f, 0.55f, 0.5f),
             FoliageDark: new(0.1f, 0.5f, 0.25f), FoliageLight: new(0.25f, 0.7f, 0.3f), Trunk: new(0.55f, 0.42f, 0.28f),
             Barrier: new(0.95f, 0.95f, 0.95f)),
         new SkyLook(Zenith: new(0.2f, 0.55f, 0.9f), Horizon: new(0.7f, 0.88f, 0.95f)),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using KartRace.Engine.Objects;
+using KartRace.Engine.Timing;
 using KartRace.Engine.UI;
 using KartRace.Game.Frontend;
 using KartRace.Game.Progress;
@@ -67,13 +68,27 @@ public sealed class Video_Ad_Button_Blink : Behaviour
     /// <summary>Besides the offer, what else the button needs to make sense (a level to skip, a bonus due).</summary>
     public Func<bool>? alsoNeeds;
 
+    /// <summary>Seconds of real time between two looks at <see cref="alsoNeeds"/> (it may read saved keys).</summary>
+    public const float RecheckSeconds = 0.25f;
+
+    private bool _needed;
+    private float _checkAt = float.NegativeInfinity;
+
     protected override void Start() => Should_Show = true;
 
-    // PERF: every frame; only a flag and an active switch.
+    protected override void OnEnable() => _checkAt = float.NegativeInfinity;
+
+    // PERF: every frame; the offer is a flag, the extra condition is looked at a few times a second.
     protected override void Update()
     {
         if (Button_Ad is null) return;
-        bool show = Should_Show && admanager.RewardsOffered && (alsoNeeds is null || alsoNeeds());
+        float now = Time.realtimeSinceStartup;
+        if (now >= _checkAt)
+        {
+            _checkAt = now + RecheckSeconds;
+            _needed = alsoNeeds is null || alsoNeeds();
+        }
+        bool show = Should_Show && _needed && admanager.RewardsOffered;
         if (Button_Ad.activeSelf != show) Button_Ad.SetActive(show);
     }
 
