@@ -12,7 +12,9 @@ using KartRace.Game.Frontend;
 using KartRace.Game.Frontend.Loading;
 using KartRace.Game.Frontend.RaceMenus;
 using KartRace.Game.Frontend.RacingUI;
+using KartRace.Game.Progress;
 using KartRace.Game.Race;
+using KartRace.Game.Services;
 
 // The front end's figures: launch to an interactive main panel (the game in a window, as its own process: needs a
 // display, e.g. xvfb-run), then on the headless host the front end to the first race frame through the loader, and
@@ -99,6 +101,21 @@ static void Headless(bool report, CultureInfo inv)
     }
     long frontEnd = GC.GetAllocatedBytesForCurrentThread() - before;
 
+    // A bonus break over the front end: its showcase is built in its first frame, then it runs.
+    PlayerKeys.BreakConsent.Set(UmpManagerz.Allowed);
+    var buildWatch = Stopwatch.StartNew();
+    admanager.instance.ShowRewardedVideAdGeneric(() => { });
+    host.Step(2);
+    double showcaseBuild = buildWatch.Elapsed.TotalSeconds;
+    if (!BonusBreak.IsShowing) throw new InvalidOperationException("the bonus break did not start");
+    host.Step(60);
+    const int breakFrames = 480;
+    before = GC.GetAllocatedBytesForCurrentThread();
+    host.Step(breakFrames);
+    long inBreak = GC.GetAllocatedBytesForCurrentThread() - before;
+    BonusBreak.current!.Skip();
+    host.Step(2);
+
     // Front end to the race's first frame, through the loader.
     var loader = Loading_Manager.instance;
     var watch = Stopwatch.StartNew();
@@ -129,6 +146,8 @@ static void Headless(bool report, CultureInfo inv)
     Console.WriteLine($"front_end_to_first_race_frame_frames: {loadFrames} frames");
     Console.WriteLine(string.Format(inv, "front_end_allocated_per_frame: {0:F1} bytes", frontEnd / (double)frames));
     Console.WriteLine(string.Format(inv, "pause_menu_allocated_per_frame: {0:F1} bytes", paused / (double)frames));
+    Console.WriteLine(string.Format(inv, "bonus_break_showcase_build: {0:F2} s", showcaseBuild));
+    Console.WriteLine(string.Format(inv, "bonus_break_allocated_per_frame: {0:F1} bytes", inBreak / (double)breakFrames));
 }
 
 static void LevelLoads(int[] levels, CultureInfo inv)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Storage;
 
@@ -80,15 +81,22 @@ public sealed class GhostStore
     public bool Save(GhostRun run)
     {
         string path = PathFor(run.Track.Scene);
+        // PERF: written at the finish, while the field still races: a pooled buffer, not a new one each time.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(GhostFile.MaxSize(run));
         try
         {
-            SafeFile.Write(path, GhostFile.Encode(run));
+            int length = GhostFile.Encode(run, buffer);
+            SafeFile.Write(path, buffer.AsSpan(0, length));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The ghost could not be written to {path}: {e.Message}");
             return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
