@@ -18,7 +18,7 @@ public static partial class RaceScene
     /// The world's surfaces: vertex colours for the look, times a grey grain in the texture so asphalt, ground and
     /// rock are not flat colour. One texture each, tiled by world position, so the surfaces cost no more draws.
     /// </summary>
-    private static readonly Material RoadSurface = Grain("road grain", 0.8f, 8, 31), GroundSurface = Grain("ground grain", 0.72f, 16, 32),
+    private static readonly Material RoadSurface = Grain("road grain", 0.84f, 8, 31), GroundSurface = Grain("ground grain", 0.72f, 16, 32),
         PropSurface = Grain("rock grain", 0.74f, 8, 33);
 
     /// <summary>Texture repeats per unit of the world on the road, the ground and the props.</summary>
