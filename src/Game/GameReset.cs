@@ -113,6 +113,7 @@ public static class GameReset
         MultiplayerCountdown.instance = null;
         MultiplayerSpawns.instance = null;
         MultiplayerStartRace.instance = null;
+        OnlineWorld.instance = null;
         Services.GPG.Reset();
         Services.admanager.Reset();
         Services.AppOpen.Reset();

@@ -39,6 +39,7 @@ public sealed class BotClient
     private readonly bool[] _ready = new bool[7];
     private readonly List<int> _finishers = new();
     private readonly List<int> _nitrosSeen = new();
+    private readonly List<ThrownItem> _itemsSeen = new();
     private bool _readySent;
     private float _readyAt = -1f, _infoAt = -1f, _recountAt = -1f, _startFallbackAt = -1f;
     private float _seconds = 60f;
@@ -102,6 +103,9 @@ public sealed class BotClient
 
     /// <summary>The ids of the <c>nitro</c> messages relayed to this bot, in order.</summary>
     public IReadOnlyList<int> NitrosSeen { get { lock (_gate) return _nitrosSeen.ToArray(); } }
+
+    /// <summary>The well-formed <c>item</c> messages relayed to this bot, in order.</summary>
+    public IReadOnlyList<ThrownItem> ItemsSeen { get { lock (_gate) return _itemsSeen.ToArray(); } }
 
     /// <summary>Set once the connection is over, by whichever side.</summary>
     public bool Closed { get; private set; }
@@ -202,6 +206,7 @@ public sealed class BotClient
             case msgCode.finish: OnFinish(payload[0]); break;
             case msgCode.finalizeGame: OnFinalize(); break;
             case msgCode.nitro: if (IsId(payload[0])) _nitrosSeen.Add(payload[0]); break;
+            case msgCode.item: if (ThrownItem.TryRead(payload, out var item)) _itemsSeen.Add(item); break;
             case msgCode.input: InputReceived?.Invoke(this, payload[0], BitConverter.ToSingle(payload[^4..])); break;
         }
     }
@@ -468,6 +473,21 @@ public sealed class BotClient
         lock (_gate)
         {
             if (_id >= 1) Write(new FrameBuilder(_sendBuffer, msgCode.nitro).Byte((byte)_id).Complete());
+        }
+    }
+
+    /// <summary>
+    /// Lays an item of <paramref name="kind"/> as a player's throw does: 3 units behind its kart, facing its way.
+    /// Bots do not throw by themselves; tests and demos ask them to. Nothing before the race has started.
+    /// </summary>
+    public void SendItem(byte kind)
+    {
+        lock (_gate)
+        {
+            if (_id < 1 || _driver is null) return;
+            var forward = Vector3.Transform(Vector3.UnitZ, _driver.Rotation);
+            var item = new ThrownItem((byte)_id, kind, _driver.Position - forward * 3f, ThrownItem.HeadingOf(forward));
+            Write(item.Write(_sendBuffer));
         }
     }
 

@@ -3,19 +3,24 @@ using System.Numerics;
 
 namespace KartRace.RaceBots;
 
-/// <summary>One level of the online level set: which track points, which way round, how many laps.</summary>
-public sealed record OnlineTrack(string Name, string PointsResource, bool Reverse, int Laps);
+/// <summary>
+/// One level of the online level set: which track points, which way round, how many laps, and the number of the
+/// world whose look it wears (the game's; the bots ignore it).
+/// </summary>
+public sealed record OnlineTrack(string Name, string PointsResource, bool Reverse, int Laps, int World);
 
 /// <summary>
 /// The online level set, shared by the game's online scene and the bots so both drive the same track:
-/// the server's level number picks entry level mod count.
+/// the server's level number picks entry level mod count. The server's default levels are 0 to 3, one entry each.
 /// </summary>
 public static class OnlineTracks
 {
     public static readonly IReadOnlyList<OnlineTrack> All =
     [
-        new("Harbour Ring", "Online_Puntos", Reverse: false, Laps: 3),
-        new("Harbour Ring at dusk, reversed", "Online_Puntos", Reverse: true, Laps: 3),
+        new("Valley Loop", "Online1_Puntos", Reverse: false, Laps: 3, World: 1),
+        new("Canyon Sweep", "Online2_Puntos", Reverse: false, Laps: 3, World: 2),
+        new("Snowfield Circuit", "Online3_Puntos", Reverse: false, Laps: 3, World: 3),
+        new("Lava Sweep, reversed", "Online2_Puntos", Reverse: true, Laps: 3, World: 4),
     ];
 
     /// <summary>Laps of every online race instead of the level's own (tests and demos); null for the level's.</summary>

@@ -11,7 +11,7 @@ public class ConnectionLimitsTests
         { "other version", new OpeningMessage(0xA5, 0x02).ToFrame() },
         { "a message first", Frames.For(msgCode.ready, 1) },
         { "bad checksum", [0xA5, 0x01, 0x5B] },
-        { "garbage", [0x09, 0x09, 0x09, 0x09] },
+        { "garbage", [0x14, 0x14, 0x14, 0x14] },
     };
 
     [Theory]
@@ -91,7 +91,7 @@ public class ConnectionLimitsTests
         await using var server = await ServerFixture.StartAsync(new RaceServerSettings { MaxBadFrames = maxBadFrames });
         var player = await server.JoinAsync();
         var random = new Random(3);
-        byte[] stretch = [.. Frames.For(msgCode.nitro, player.Id), 0x09];
+        byte[] stretch = [.. Frames.For(msgCode.nitro, player.Id), 0x14];
 
         for (var i = 0; i < 2000 && !player.Closed.IsCompleted; i++)
         {

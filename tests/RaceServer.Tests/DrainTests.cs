@@ -69,7 +69,11 @@ public sealed class DrainTests
         await players[0].ExpectAsync(msgCode.start);
 
         await server.Host.DrainAsync().WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.All(players, p => Assert.True(p.Closed.IsCompleted));
+        // The server has closed them; each client sees it when its receive loop next wakes.
+        foreach (var player in players)
+        {
+            Assert.True(await player.WaitClosedAsync(TestClient.Patience));
+        }
         Assert.Contains(server.Log, line => line.Contains("1 races cut short"));
     }
 

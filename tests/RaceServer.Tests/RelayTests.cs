@@ -122,7 +122,7 @@ public class RelayTests
         var before = Frames.For(msgCode.ready, two.Id);
         var after = Frames.For(msgCode.input, two.Id);
 
-        await two.SendAsync([.. before, 0x09, 0xFE, 0x07, 0x02, 0x00, .. after]);
+        await two.SendAsync([.. before, 0x14, 0xFE, 0x07, 0x02, 0x00, .. after]);
 
         Assert.Equal(before, await one.NextAsync());
         Assert.Equal(after, await one.NextAsync());

@@ -4,7 +4,7 @@ namespace KartRace.Tools.TrackGen;
 public sealed record LevelTrack(string Name, int Seed, int Points);
 
 /// <summary>
-/// Every generated level loop. Level 1's is the valley loop of seed 1 and the online ring is seed 2; the rest are
+/// Every generated level loop. Level 1's is the valley loop of seed 1; the rest, the online levels among them, are
 /// drawn from seeds picked so each stays wider than a kart's full-lock turn.
 /// </summary>
 public static class LevelTracks
@@ -22,8 +22,8 @@ public static class LevelTracks
         new("Level9", 12, 230),
         new("Level10", 22, 110),
         new("TimeTrial", 35, 88),
-        new("Online1", 30, 90),
-        new("Online2", 31, 90),
-        new("Online3", 37, 90),
+        new("Online1", 63, 90),
+        new("Online2", 99, 90),
+        new("Online3", 59, 90),
     };
 }

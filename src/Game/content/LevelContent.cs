@@ -14,7 +14,8 @@ public sealed record LevelContent(
     int Laps = 3,
     int Karts = 6,
     bool Reverse = false,
-    bool Mirrored = false)
+    bool Mirrored = false,
+    bool Online = false)
 {
     /// <summary>A level's own points resource: the scene name followed by "_Puntos".</summary>
     public static string PointsOf(string sceneName) => sceneName + RaceObjectNames.PointsSuffix;
@@ -25,8 +26,11 @@ public sealed record LevelContent(
     /// <summary>The race controller's world, derived from the authored number.</summary>
     public GameManager.EnvironmentType World => Look.Environment;
 
-    /// <summary>The later worlds lay their track out as a spline mesh instead of reading a points file.</summary>
-    public bool FromSpline => World > GameManager.EnvironmentType.World_2;
+    /// <summary>
+    /// The later worlds lay their career tracks out as a spline mesh instead of reading a points file; every
+    /// online level reads its points file, whatever world it looks like.
+    /// </summary>
+    public bool FromSpline => !Online && World > GameManager.EnvironmentType.World_2;
 
     /// <summary>The text resource the track is authored in: the points file, or the spline's nodes ("<scene>_Spline").</summary>
     public string TrackResource => FromSpline ? SceneName + SplineSuffix : PointsFile;
@@ -46,10 +50,6 @@ public sealed record LevelContent(
     /// </summary>
     public static readonly LevelContent Level2 = new(2, "Level2", WorldNumber: 1,
         GameManager.levelMode.race, LevelNumber: 2, PointsFile: PointsOf("Level2"), Laps: 1);
-
-    /// <summary>The online scene's ring; its levels, laps and grid come from the online level set.</summary>
-    public static readonly LevelContent Online = new(34, "Online", WorldNumber: 1,
-        GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: "Online_Puntos", Laps: 3, Karts: 1);
 
     /// <summary>The time trial: a valley loop of its own, three laps against the clock, with five computer karts to pace the player.</summary>
     public static readonly LevelContent TimeTrial = new(31, "TimeTrial", WorldNumber: 1,

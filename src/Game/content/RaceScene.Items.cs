@@ -21,6 +21,13 @@ public static partial class RaceScene
     /// </summary>
     private static void BuildItems(List<Vector3> points, GameManager gm)
     {
+        BuildTrackItems(gm);
+        BuildBoostPads(points, null, alongDriving: false);
+    }
+
+    /// <summary>Everything of the track items but the pads: sounds, the coin and pickup spawners, the HUD, the throwers.</summary>
+    private static void BuildTrackItems(GameManager gm)
+    {
         var sounds = new SceneObject("sfx").AddComponent<sfx>();
         sounds.coin = _coinClip ??= AudioSynth.Beep(1320f, 0.12f, "coin");
         sounds.nitro = _nitroClip ??= AudioSynth.Whoosh(0.7f, 11, "nitro");
@@ -33,8 +40,16 @@ public static partial class RaceScene
         CoinCount(hud);
         NitroButton(hud);
         BuildAttacks(gm);
+    }
 
+    /// <summary>
+    /// Boost pads on the straights of <paramref name="points"/>, facing the way they run. Points in driving order
+    /// (<paramref name="alongDriving"/>) give pads that already face the race; others turn round on a reversed race.
+    /// </summary>
+    private static void BuildBoostPads(IReadOnlyList<Vector3> points, Transform? parent, bool alongDriving)
+    {
         var pads = new SceneObject("BoostPads");
+        if (parent is not null) pads.transform.SetParent(parent, false);
         var chosen = BoostPadPlacement.Points(points);
         for (int i = 0; i < chosen.Count; i++)
         {
@@ -43,6 +58,7 @@ public static partial class RaceScene
             if (pad is null) break;
             pad.transform.position = points[p];
             pad.transform.rotation = HeadingAt(points, p, Quaternion.Identity);
+            if (alongDriving && pad.GetComponent<turbo>() is { } boost) boost.facesTheRace = true;
         }
     }
 

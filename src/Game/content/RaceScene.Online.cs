@@ -14,9 +14,9 @@ using KartRace.RaceBots;
 namespace KartRace.Game.Content;
 
 /// <summary>
-/// The online race scene: the ring's world, the local kart in the waiting room, the network client, the level
-/// set (one child per online level, each with its grid of spawn points), the waiting room, the live and final
-/// standings, and the canvas of floating name labels.
+/// The online race scene: the world of one level of the set at a time, the local kart in the waiting room, the
+/// network client, the level set (one child per online level, each with its grid of spawn points), the track
+/// items, the waiting room, the live and final standings, and the canvas of floating name labels.
 /// </summary>
 public static partial class RaceScene
 {
@@ -26,37 +26,36 @@ public static partial class RaceScene
     private static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.82f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
 
-    /// <summary>The levels' looks, by index of the online level set.</summary>
-    private static readonly (Color fog, Color background, float fogStart, float fogEnd)[] OnlineLooks =
-    {
-        (Worlds.WorldTable.GreenValley.Fog.Colour, Worlds.WorldTable.GreenValley.Fog.Colour, 180f, 650f),
-        (new Color(0.86f, 0.6f, 0.45f), new Color(0.86f, 0.6f, 0.45f), 120f, 520f),
-    };
-
     public static void RegisterOnline()
     {
         Templates.Register(GameManager.PlayerOnlineTemplate, BuildPlayerOnline);
     }
 
+    /// <summary>
+    /// The scene opens on the set's first level: its world, its grid as the waiting room. The server's level
+    /// replaces that world as soon as it is known (<see cref="OnlineWorld"/>), and is switched on at the start.
+    /// </summary>
     public static void BuildOnline()
     {
-        var level = LevelContent.Online;
-        var points = ReadPoints(level.PointsFile);
+        var first = OnlineLevels.At(0);
         FinishScreenBuilder.Build();
         FinishScreenBuilder.BuildSystemCanvas();
         _ = new SceneObject("BG");
 
-        BuildWorld(level, points);
-        var goal = BuildGoal(points);
+        var driven = OnlineTracks.Points(OnlineTracks.All[0]);
+        var goal = BuildGoal(new List<Vector3>(driven));
 
         var gmObject = new SceneObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         gm.multiplayer = true;
-        gm.envType = level.World;
-        gm.LevelGameMode = level.Mode;
-        gm.LevelNumber = level.LevelNumber;
+        // One kart tuning online whatever the level looks like: every player's machine drives every kart alike.
+        gm.envType = GameManager.EnvironmentType.World_1;
+        gm.LevelGameMode = first.Mode;
+        gm.LevelNumber = first.LevelNumber;
         gm.laps = OnlineTracks.LapsOf(OnlineTracks.All[0]);
-        gm.pointsFile = level.PointsFile;
+        // The waiting room's track; the server's level rebuilds the list at the start.
+        gm.pointsFile = first.PointsFile;
+        gm.reverse = first.Reverse;
         gm.pointT = RaceTemplates.CheckpointTemplate;
         gm.goal = goal;
 
@@ -64,36 +63,117 @@ public static partial class RaceScene
         client.host = OnlineSettings.Host;
         client.port = OnlineSettings.Port;
 
-        var waiting = BuildSpawns("WaitingRoomSpawns", null, OnlineTracks.Points(OnlineTracks.All[0]));
-        BuildLevelSet();
+        var waiting = BuildSpawns("WaitingRoomSpawns", null, driven);
+        var set = BuildLevelSet();
         BuildLocalKart(waiting);
-        BuildOnlineCamera(waiting);
+        var camera = BuildOnlineCamera(waiting);
         BuildHud(gm);
-        // Nitro from the stock works online too; the others see it through the nitro message.
-        if (Items.TrackItems.Enabled) NitroButton(gm.InGameInterFace!.transform);
+        BuildOnlinePool();
+        if (Items.TrackItems.Enabled) BuildTrackItems(gm);
         BuildOnlineHud(gm);
+
+        var worlds = set.gameObject.AddComponent<OnlineWorld>();
+        var stage = new OnlineStage(worlds, set, waiting, goal, camera);
+        worlds.show = stage.Show;
+        stage.Show(0);
     }
 
-    private static void BuildLevelSet()
+    private static void BuildOnlinePool()
+    {
+        var pooler = new SceneObject("Pooler").AddComponent<Items.Pooler>();
+        // The others' items are laid from the pool too, so a busy race creates nothing once warm.
+        pooler.ObjectsToPool = Items.TrackItems.Enabled
+            ? new[] { PlayerAnimController.SparkName, Items.AttackItems.Stone, Items.AttackItems.Bomb, Items.AttackItems.Oil }
+            : new[] { PlayerAnimController.SparkName };
+        pooler.Prewarm = 6;
+    }
+
+    /// <summary>One inactive child per level of the set, each with its switch and its grid of spawn points.</summary>
+    private static MultiplayerStartRace BuildLevelSet()
     {
         var set = new SceneObject("MultiplayerStartRace");
-        set.AddComponent<MultiplayerStartRace>();
+        var start = set.AddComponent<MultiplayerStartRace>();
         for (int i = 0; i < OnlineTracks.All.Count; i++)
         {
             var track = OnlineTracks.All[i];
+            var look = OnlineLevels.At(i).Look;
             var child = new SceneObject("Level" + i);
             child.transform.SetParent(set.transform, false);
-            var look = OnlineLooks[i % OnlineLooks.Length];
             var levelSetup = child.AddComponent<MultiplayerLevel>();
             levelSetup.reverse = track.Reverse;
             levelSetup.levelPoints = track.PointsResource;
             levelSetup.laps = OnlineTracks.LapsOf(track);
-            levelSetup.fogColor = look.fog;
-            levelSetup.backgroundColor = look.background;
-            levelSetup.fogStart = look.fogStart;
-            levelSetup.fogEnd = look.fogEnd;
+            levelSetup.fogColor = look.Fog.Colour;
+            levelSetup.backgroundColor = look.Fog.Colour;
+            levelSetup.fogStart = look.Fog.Start;
+            levelSetup.fogEnd = look.Fog.End;
             BuildSpawns("Spawns" + i, child.transform, OnlineTracks.Points(track));
             child.SetActive(false);
+        }
+        return start;
+    }
+
+    /// <summary>
+    /// Puts up one level's world at a time: its road, ground, scenery, sky and pads, its music, the goal on its
+    /// line, and the waiting room (spawns, karts and camera) on its grid.
+    /// </summary>
+    private sealed class OnlineStage(OnlineWorld worlds, MultiplayerStartRace set, MultiplayerSpawns waiting, SceneObject goal, SceneObject camera)
+    {
+        private SceneObject? _root;
+
+        public void Show(int index)
+        {
+            var level = OnlineLevels.At(index);
+            var track = OnlineTracks.All[((index % OnlineTracks.All.Count) + OnlineTracks.All.Count) % OnlineTracks.All.Count];
+            if (_root.IsAlive())
+            {
+                // Off at once, so the old road takes no contact and draws nothing while it waits to go.
+                _root!.SetActive(false);
+                EngineObject.Destroy(_root);
+            }
+            // The race controller starts the first world's music; later worlds bring their own.
+            bool first = worlds.shown < 0;
+            var root = new SceneObject("OnlineWorld" + index);
+            _root = root;
+            worlds.shown = index;
+            BuildWorldInto(level, ReadPoints(level.PointsFile), root.transform);
+            var driven = OnlineTracks.Points(track);
+            if (Items.TrackItems.Enabled && driven.Count > 0) BuildBoostPads(driven, root.transform, alongDriving: true);
+            if (driven.Count > 1) goal.transform.SetPositionAndRotation(driven[0], HeadingAt(driven, 0, Quaternion.Identity));
+            if (!first) SwapMusic(level.Look.MusicTemplate);
+            MoveWaitingRoom(index);
+            if (Camera.main is { } cam) cam.backgroundColor = RenderSettings.fogColor;
+        }
+
+        private void MoveWaitingRoom(int index)
+        {
+            var levelSpawns = set.transform.GetChild(index).gameObject.GetComponentInChildren<MultiplayerSpawns>(includeInactive: true);
+            if (levelSpawns is null) return;
+            for (int i = 0; i < waiting.spawnpoints.Count && i < levelSpawns.spawnpoints.Count; i++)
+            {
+                var from = levelSpawns.spawnpoints[i].transform;
+                waiting.spawnpoints[i].transform.SetPositionAndRotation(from.position, from.rotation);
+            }
+            foreach (var kart in SceneObject.FindObjectsOfType<PlayerCar>())
+            {
+                int slot = Math.Clamp(kart.playerId, 1, waiting.spawnpoints.Count) - 1;
+                var spawn = waiting.spawnpoints[slot].transform;
+                kart.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
+                if (kart.body is { } body) body.velocity = Vector3.Zero;
+            }
+            PlaceLobbyCamera(camera.transform, waiting);
+            if (camera.GetComponent<CameraCode>() is { } code) code.startPosition = camera.transform.position;
+        }
+
+        private static void SwapMusic(string template)
+        {
+            if (SceneObject.Find(template) is not null) return;
+            // The waiting room's music is whichever world stood before; one world plays at a time.
+            foreach (var look in Worlds.WorldTable.All)
+            {
+                if (SceneObject.Find(look.MusicTemplate) is { } playing) EngineObject.Destroy(playing);
+            }
+            if (Templates.Has(template)) Templates.Instantiate(template);
         }
     }
 
@@ -132,6 +212,7 @@ public static partial class RaceScene
         var car = kart.GetComponent<PlayerCar>()!;
         car.Online = true;
         AddNameLabel(kart);
+        kart.AddComponent<Items.RemoteKartItems>();
         return kart;
     }
 
@@ -143,19 +224,25 @@ public static partial class RaceScene
         kart.GetComponent<PlayerCar>()!.nameLabel = label.AddComponent<MultiplayerNames>();
     }
 
-    private static void BuildOnlineCamera(MultiplayerSpawns waiting)
+    private static SceneObject BuildOnlineCamera(MultiplayerSpawns waiting)
     {
         var cameraObject = new SceneObject("Main Camera");
+        PlaceLobbyCamera(cameraObject.transform, waiting);
+        AddCamera(cameraObject);
+        cameraObject.AddComponent<CameraCode>();
+        return cameraObject;
+    }
+
+    private static void PlaceLobbyCamera(Transform camera, MultiplayerSpawns waiting)
+    {
         var first = waiting.spawnpoints[0].transform;
         var last = waiting.spawnpoints[5].transform;
         var middle = (first.position + last.position) * 0.5f;
         var back = Vector3.Transform(Vec3.forward, first.rotation);
         var side = Vector3.Transform(Vec3.right, first.rotation);
         // The waiting room is seen from ahead and to the side, so every kart and its label shows.
-        cameraObject.transform.position = middle + back * 20f + side * 9f + new Vector3(0f, 6f, 0f);
-        cameraObject.transform.LookAt(middle + new Vector3(0f, 1.5f, 0f));
-        AddCamera(cameraObject);
-        cameraObject.AddComponent<CameraCode>();
+        camera.position = middle + back * 20f + side * 9f + new Vector3(0f, 6f, 0f);
+        camera.LookAt(middle + new Vector3(0f, 1.5f, 0f));
     }
 
     private static void BuildOnlineHud(GameManager gm)
@@ -201,15 +288,16 @@ public static partial class RaceScene
 
     private static void BuildLiveStandings(Canvas canvas)
     {
-        // Under the race clock and the pause button, clear of the place and lap box on the left.
-        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 260f));
-        box.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -168f), new Vector2(300f, 260f));
+        // Under the coin count on the left (the first race's key hints there are gone by the start), clear of the
+        // attack and nitro buttons on the right and of the minimap below.
+        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 240f));
+        box.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -208f), new Vector2(300f, 240f));
         var positions = box.gameObject.AddComponent<MultiplayerPositions>();
         for (int i = 0; i < 6; i++)
         {
             var row = UIFactory.CreateImage(box, "Row" + i, positions.normalColor, size: new Vector2(264f, 34f));
             row.raycastTarget = false;
-            row.rectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
+            row.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -i * 40f), new Vector2(264f, 34f));
             var text = UIFactory.CreateText(row, "Text", "", 20f, TextAlign.MiddleLeft, Color.white);
             text.rectTransform.Stretch(10f, 6f, 0f, 0f);
             text.raycastTarget = false;

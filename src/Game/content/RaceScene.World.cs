@@ -19,13 +19,18 @@ public static partial class RaceScene
     public const int RoadSubdivisions = 4, CollisionSubdivisions = 1;
     public static readonly RoadShape Road = new();
 
-    static partial void BuildWorld(LevelContent level, List<Vector3> points)
+    static partial void BuildWorld(LevelContent level, List<Vector3> points) => BuildWorldInto(level, points, null);
+
+    /// <summary>The world of a level (look, road, ground, scenery, sky), under <paramref name="parent"/> when one is given.</summary>
+    private static void BuildWorldInto(LevelContent level, List<Vector3> points, Transform? parent)
     {
         var look = level.Look;
-        ApplyLook(look);
+        var sun = ApplyLook(look);
+        if (parent is not null) sun.transform.SetParent(parent, true);
         if (points.Count < 3) return;
 
         var world = new SceneObject("World");
+        if (parent is not null) world.transform.SetParent(parent, false);
         var stations = RoadBuilder.Stations(points, RoadSubdivisions);
         var roadChunks = RoadBuilder.RenderChunks(stations, Road, 40, look.Palette);
         for (int i = 0; i < roadChunks.Count; i++) roadChunks[i].AddVisual("Road" + i, world.transform, VertexLit);
@@ -39,11 +44,12 @@ public static partial class RaceScene
         AddBoundary(world, terrain.Extent);
 
         WorldScenery.Build(new SceneryContext(level, look, world, stations, terrain, VertexLit));
-        AddSkyDome(look.Sky);
+        var sky = AddSkyDome(look.Sky);
+        if (parent is not null) sky.transform.SetParent(parent, true);
     }
 
-    /// <summary>Fog, ambient light and the sun of a world.</summary>
-    public static void ApplyLook(WorldLook look)
+    /// <summary>Fog, ambient light and the sun of a world; returns the sun.</summary>
+    public static SceneObject ApplyLook(WorldLook look)
     {
         RenderSettings.fog = true;
         RenderSettings.fogColor = look.Fog.Colour;
@@ -56,6 +62,7 @@ public static partial class RaceScene
         var light = sun.AddComponent<Light>();
         light.color = look.Sun.Colour;
         light.intensity = look.Sun.Intensity;
+        return sun;
     }
 
     /// <summary>The prop sets this file builds; other worlds' builders register themselves the same way.</summary>
@@ -120,7 +127,7 @@ public static partial class RaceScene
         return roadHeight - TerrainBuilder.NearDrop + t * 2f - 0.5f;
     }
 
-    private static void AddSkyDome(SkyLook sky)
+    private static SceneObject AddSkyDome(SkyLook sky)
     {
         var dome = new MeshBuilder();
         const int sides = 24, rings = 10;
@@ -145,6 +152,7 @@ public static partial class RaceScene
         }
         var o = dome.AddVisual("Sky", null, Sky);
         o.AddComponent<FollowCamera>();
+        return o;
     }
 
     static partial void DecorateGoal(SceneObject goal)

@@ -94,7 +94,7 @@ public static partial class RaceScene
     }
 
     /// <summary>Heading of the track at a point, toward the next one.</summary>
-    public static Quaternion HeadingAt(List<Vector3> points, int i, Quaternion fallback)
+    public static Quaternion HeadingAt(IReadOnlyList<Vector3> points, int i, Quaternion fallback)
     {
         if (points.Count < 2) return fallback;
         var next = points[(i + 1) % points.Count];

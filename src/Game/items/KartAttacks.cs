@@ -191,6 +191,12 @@ public abstract class KartAttacks : Behaviour
         Vector3 at = from.position - kart.forward * AttackItems.DropBehind;
         var rotation = Quat.LookRotationHorizontal(kart.forward, Quaternion.Identity);
         if (Physics.Raycast(at + Vec3.up * 2f, -Vec3.up, out var hit, 12f, ignoreBody: Car?.body)) at = hit.point;
+        return Lay(name, at, rotation);
+    }
+
+    /// <summary>Lays the item template <paramref name="name"/> at a spot, from the scene's pool when it keeps that kind.</summary>
+    public static SceneObject? Lay(string name, Vector3 at, Quaternion rotation)
+    {
         var pooler = Pooler.instance;
         if (!pooler.IsAlive() || pooler!.FindPool(name) is null) return Templates.Instantiate(name, at, rotation);
         var item = pooler.GetAvailObject(name);

@@ -32,8 +32,11 @@ public sealed class PlayerThrow : KartAttacks
     public SceneObject? Stone()
     {
         if (ThrowObjects.attackCount < 1 || !Racing) return null;
-        var item = Throw(ThrowObjects.HeldKind);
+        int kind = ThrowObjects.HeldKind;
+        var item = Throw(kind);
         ThrowObjects.attackCount = 0;
+        // Online the others lay the same item where it landed here.
+        if (item is not null) Car?.SendItem(kind, item.transform.position, item.transform.forward);
         return item;
     }
 }

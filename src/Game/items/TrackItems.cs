@@ -1,3 +1,4 @@
+using KartRace.Engine.Objects;
 using System.Numerics;
 
 namespace KartRace.Game.Items;
@@ -29,6 +30,17 @@ public static class TrackItems
 
     /// <summary>Seconds after the scene starts before items are scattered (and then only once the track exists).</summary>
     public const float ScatterDelay = 2f;
+
+    /// <summary>
+    /// The track the race is run on exists: the point list is built and, online, it is the server's level, not
+    /// the waiting room's.
+    /// </summary>
+    public static bool RacedTrackReady()
+    {
+        if (Kart.PlayerCar.pointList is null) return false;
+        var gm = Race.GameManager.gamemanager;
+        return gm is null || !gm.IsAlive() || !gm.multiplayer || gm.onlineLevelReady;
+    }
 
     /// <summary>
     /// The points that get an item: of points 3 to count - 3, each whose uniform draw is above 0.85. The first

@@ -9,7 +9,7 @@ using KartRace.Game.Kart;
 namespace KartRace.Game.Items;
 
 /// <summary>
-/// A spawner of track items: a little after the scene starts, and once the track point list exists, it places
+/// A spawner of track items: a little after the scene starts, and once the raced track's point list exists, it places
 /// copies of its template on the points <see cref="TrackItems.Scatter"/> picks.
 /// </summary>
 public abstract class TrackScatter : Behaviour
@@ -29,8 +29,9 @@ public abstract class TrackScatter : Behaviour
     protected IEnumerator Scatter()
     {
         yield return new WaitForSeconds(TrackItems.ScatterDelay);
-        // Online the track is built only when the server's level is switched on; wait for it however long that is.
-        yield return new WaitUntil(static () => PlayerCar.pointList is not null);
+        // Online the raced track is built only when the server's level is switched on (the waiting room's is not
+        // raced); wait for it however long that is.
+        yield return new WaitUntil(TrackItems.RacedTrackReady);
         var points = PlayerCar.pointList!;
         var chosen = new List<int>();
         TrackItems.Scatter(points, Random.NextValue, chosen);

@@ -37,6 +37,7 @@ public sealed class UseNitro : Behaviour
         kart!.turbo = Level;
         kart.body?.AddForce(kart.transform.forward * Push);
         PlayerKeys.Nitro.Add(-1);
+        sfx.Live?.PlayNitro();
         kart.SendNitro();
         return true;
     }

@@ -20,7 +20,13 @@ public sealed class turbo : Behaviour
     /// <summary>Draws whether a trick follows; tests seed it.</summary>
     public Rng Random = Rng.Shared;
 
-    protected override void Start() => StartCoroutine(FaceTheRace());
+    /// <summary>Laid along the driving order already: a reversed race does not turn it round.</summary>
+    public bool facesTheRace;
+
+    protected override void Start()
+    {
+        if (!facesTheRace) StartCoroutine(FaceTheRace());
+    }
 
     private IEnumerator FaceTheRace()
     {

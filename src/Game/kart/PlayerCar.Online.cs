@@ -133,6 +133,14 @@ public sealed partial class PlayerCar
         client.SendMsg(frame[..^1]);
     }
 
+    /// <summary>The local kart laid an item: the others lay the same one at the same spot.</summary>
+    public void SendItem(int kind, Vector3 at, Vector3 forward)
+    {
+        if (!IsLocalPlayer || playerId < 1 || !InOnlineRace || TCPClient.Instance is not { } client) return;
+        var item = new ThrownItem((byte)playerId, (byte)kind, at, ThrownItem.HeadingOf(forward));
+        client.SendMsg(item.Write(_frame)[..^1]);
+    }
+
     // ---- a remote kart follows ----
 
     /// <summary>A remote kart's controls come from its player's last report.</summary>

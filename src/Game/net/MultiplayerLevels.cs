@@ -79,6 +79,7 @@ public sealed class MultiplayerLevel : Behaviour
         // The rebuild reverses, then mirrors, the fresh list.
         gm.getlevelpoints(true, text);
         gm.setfinishFacingAlong(0);
+        gm.onlineLevelReady = Kart.PlayerCar.pointList is not null;
     }
 }
 

@@ -143,6 +143,9 @@ public sealed partial class TCPClient
         }
     }
 
+    /// <summary>How long one wait for bytes lasts before the stop flag is looked at again.</summary>
+    private const int ReceivePollMicroseconds = 100_000;
+
     private void Receive(Socket socket)
     {
         var framer = new StreamFramer(FrameLayoutTable.Messages, MaxFrameLength);
@@ -152,6 +155,9 @@ public sealed partial class TCPClient
             int read;
             try
             {
+                // PERF: the socket connected asynchronously, so a receive that has to wait allocates its wait;
+                // waiting here first means the receive finds its bytes and allocates nothing.
+                if (!socket.Poll(ReceivePollMicroseconds, SelectMode.SelectRead)) continue;
                 read = socket.Receive(framer.GetWriteBuffer().Span);
             }
             catch (Exception error) when (error is SocketException or ObjectDisposedException or IOException)

@@ -182,9 +182,12 @@ public sealed partial class TCPClient : ByteUtils
                 }
                 continue;
             }
-            RunAfterQueue(() => RemoveHandler(code, handler));
+            ScheduleRemoval(code, handler);
         }
     }
+
+    // PERF: the closure lives in its own method, so a dispatch allocates nothing unless a handler's owner is gone.
+    private static void ScheduleRemoval(msgCode code, Action<byte[]> handler) => RunAfterQueue(() => RemoveHandler(code, handler));
 
     private static void RemoveHandler(msgCode code, Action<byte[]> handler)
     {

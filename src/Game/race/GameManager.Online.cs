@@ -70,6 +70,7 @@ public sealed partial class GameManager
         TCPClient.on(msgCode.ready, OnReadyMessage);
         TCPClient.on(msgCode.chat, OnChat);
         TCPClient.on(msgCode.playerInfo, KeepPlayerInfo);
+        TCPClient.on(msgCode.item, OnItem);
         Array.Clear(_playerInfo);
         if (TCPClient.Instance is { } client) client.ConnectionEnded += OnConnectionEnded;
         else Log.Error("The online race has no network client");
@@ -91,13 +92,15 @@ public sealed partial class GameManager
         if (!IsId(n)) return;
         latestUpdate[n - 1] = Time.realtimeSinceStartup;
         multiplayerLevel = data[1];
+        // The waiting room moves onto the match's own level before any kart takes its place there.
+        if (!isStarted) OnlineWorld.Prepare(multiplayerLevel);
         var local = LocalKart;
         if (local is null) return;
         int before = local.playerId;
         if (local.playerId == -1)
         {
             local.playerId = n;
-            if (Spawn(n) is { } spawn) local.transform.position = spawn.position;
+            if (Spawn(n) is { } spawn) local.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
             for (int i = 1; i < n; i++) CreateRemote(i, kinematic: false);
         }
         else
@@ -445,6 +448,26 @@ public sealed partial class GameManager
 
     /// <summary>The last <c>playerInfo</c> of player <paramref name="id"/>, for a kart that was not listening yet.</summary>
     public byte[]? LastPlayerInfo(int id) => IsId(id) ? _playerInfo[id] : null;
+
+    /// <summary>An item may land this far from where its thrower's kart is seen here, and no further.</summary>
+    public const float ItemReach = 150f;
+
+    /// <summary>
+    /// Another player laid an item: a copy is laid here too, for our own kart to run into. It is laid only while
+    /// racing, for a remote kart that exists, near where that kart is seen; anything else is ignored.
+    /// </summary>
+    private void OnItem(byte[] data)
+    {
+        if (!isStarted || !ThrownItem.TryRead(data, out var item)) return;
+        var local = LocalKart;
+        if (local is null || item.Thrower == local.playerId) return;
+        var thrower = KartOf(item.Thrower);
+        if (thrower is null || !thrower.Online) return;
+        if (Vector3.Distance(thrower.transform.position, item.Position) > ItemReach) return;
+        string kind = Items.AttackItems.Templates[item.Kind];
+        Items.KartAttacks.Lay(kind, item.Position, ThrownItem.RotationOf(item.Heading));
+        Log.Info($"Player {item.Thrower} laid an item: {kind}");
+    }
 
     private void OnChat(byte[] data) => Log.Info("CHAT: " + PlayerNames.ForLog(byteToString(data, 0)));
 

@@ -44,6 +44,8 @@ public sealed partial class GameManager : ByteUtils
     public levelMode LevelGameMode = levelMode.race;
     public int laps = 1;
     public bool multiplayer;
+    /// <summary>Online: the server's level is switched on and its track built (the waiting room's is not raced).</summary>
+    public bool onlineLevelReady;
     public bool reverse, mirrored;
     /// <summary>The worst place that still counts as a win.</summary>
     public int minimunPosition = 3;

@@ -1,7 +1,6 @@
 namespace KartRace.Protocol.Messages;
 
 /// <summary>The one-byte message code that starts every frame of the online race.</summary>
-/// <remarks>The value 9 has no name and is no message code.</remarks>
 public enum msgCode : byte
 {
     null_ = 0,
@@ -13,6 +12,8 @@ public enum msgCode : byte
     player2 = 6,
     ready = 7,
     nitro = 8,
+    /// <summary>A thrown item: the thrower's id, the item's kind (0..2), where it lies and the heading it faces.</summary>
+    item = 9,
     name = 10,
     input = 11,
     finish = 12,

@@ -221,6 +221,9 @@ internal sealed class Match
                     }
                     sender.Seat.FinalizeHeld = true;
                     return;
+                case msgCode.item when !ThrownItemRule.Accepts(Started, ref sender.Seat.Items, frame[1..^1], Stopwatch.GetTimestamp()):
+                    _stats.AddRejected();
+                    return;
             }
 
             _stats.AddRelayed();

@@ -14,4 +14,7 @@ internal struct MatchSeat
 
     /// <summary>Sent <c>finalizeGame</c> before its <c>finish</c>; relayed right after the finish.</summary>
     public bool FinalizeHeld;
+
+    /// <summary>The thrown items this player may still send now; see <see cref="ThrownItemRule"/>.</summary>
+    public ThrownItemAllowance Items;
 }

@@ -38,6 +38,7 @@ internal static class RelayRule
         var targets = new RelayTarget[256];
         targets[(byte)msgCode.ready] = RelayTarget.Others;
         targets[(byte)msgCode.nitro] = RelayTarget.Others;
+        targets[(byte)msgCode.item] = RelayTarget.Others;
         targets[(byte)msgCode.input] = RelayTarget.Others;
         targets[(byte)msgCode.move] = RelayTarget.Others;
         targets[(byte)msgCode.playerInfo] = RelayTarget.Others;

@@ -16,7 +16,7 @@ namespace KartRace.Game.Tests.net;
 
 /// <summary>The online scene against a scripted server: each message of the match flow and what the game makes of it.</summary>
 [Collection(FrameLoopCollection.Name)]
-public sealed class MatchFlowTests : IDisposable
+public sealed partial class MatchFlowTests : IDisposable
 {
     private readonly GameSandbox _sandbox = new(tuningSeed: 1, sharedSeed: 1);
     private readonly FakeRaceServer _server = new();
@@ -118,8 +118,10 @@ public sealed class MatchFlowTests : IDisposable
         Frames(40);
         Assert.Equal(1, RemoteCount);
         Assert.NotNull(Kart(1));
+        // Spawn 2, not 3 beside it or 1 ahead: the kart may settle a little on the grid's slope.
         var spawn2 = MultiplayerSpawns.instance!.spawnpoints[1].transform.position;
-        Assert.Equal(spawn2.X, Local.transform.position.X, 2);
+        Assert.Equal(spawn2.X, Local.transform.position.X, 1);
+        Assert.Equal(spawn2.Z, Local.transform.position.Z, 1);
         Assert.Equal(2, GameManager.cars!.Length);
 
         Send(msgCode.start);

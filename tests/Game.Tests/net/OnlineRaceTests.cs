@@ -2,6 +2,7 @@ using KartRace.Engine.Objects;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.UI;
 using KartRace.Game.Frontend;
+using KartRace.Game.Items;
 using KartRace.Game.Kart;
 using KartRace.Game.net;
 using KartRace.Game.Progress;
@@ -68,10 +69,12 @@ public sealed class OnlineRaceTests
         Assert.True(place >= 0, "the local player is in the standings");
         Assert.Equal(MultiplayerStandings.RewardAt(place), MultiplayerStandings.paid);
         Assert.Equal(place + 1, GameManager.playerPosition);
-        Assert.Equal(coinsBefore + MultiplayerStandings.paid, PlayerKeys.Current_Money.Get());
+        // The place's reward and the coins picked up on the way, each paid once.
+        int picked = GameManager.gamemanager!.coinsCollected;
+        Assert.Equal(coinsBefore + MultiplayerStandings.paid + picked, PlayerKeys.Current_Money.Get());
         // Entering the local finish again pays nothing more.
         MultiplayerStandings.AddPlayer(OnlineMatch.Local.playerId, OnlineMatch.Local.playerName);
-        Assert.Equal(coinsBefore + MultiplayerStandings.paid, PlayerKeys.Current_Money.Get());
+        Assert.Equal(coinsBefore + MultiplayerStandings.paid + picked, PlayerKeys.Current_Money.Get());
 
         var table = Panel(GameManager.OnlineStandingsObject)!;
         Assert.True(table.activeInHierarchy);
@@ -102,6 +105,31 @@ public sealed class OnlineRaceTests
         match.RunUntil(() => remote.turbo > 0f, "the bot's kart takes its nitro", 5);
         match.Frame();
         Assert.True(remote.GetComponentInChildren<KartRace.Game.Kart.nitroParticles>()!.flame!.enabled);
+    }
+
+    [Fact]
+    public async Task ThrowOnEitherSide_IsLaidOnTheOther_ThroughTheServer()
+    {
+        await using var match = await OnlineMatch.StartAsync();
+        match.RunUntil(() => PlayerCar.player?.playerId == 1, "the client has its id");
+        var bot = (await match.Bots.AddAsync(1)).Single();
+        match.RunUntil(() => GameManager.playernum == 2, "the bot is in");
+        GameManager.gamemanager!.ready();
+        match.RunUntil(() => GameManager.isStarted && GameManager.count <= 1f, "the race runs", 30);
+        match.RunFor(1);
+
+        ThrowObjects.attackCount = 1;
+        PlayerKeys.AttackNo.Set(1);
+        var laid = PlayerThrow.instance!.Stone()!;
+        match.RunUntil(() => bot.ItemsSeen.Count > 0, "the bot sees the local throw", 5);
+        var seen = bot.ItemsSeen.Single();
+        Assert.Equal(1, seen.Thrower);
+        Assert.Equal(1, seen.Kind);
+        Assert.True(System.Numerics.Vector3.Distance(laid.transform.position, seen.Position) < 0.01f);
+
+        bot.SendItem(2);
+        match.RunUntil(() => SceneObject.FindObjectsOfType<AttacksDestroyer>().Any(d => d.gameObject.activeInHierarchy
+            && d.gameObject.CompareTag(AttackItems.Oil)), "the bot's oil is laid here", 5);
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public sealed class TCPClientTests : IDisposable
                 break;
             default:
                 // Bytes that are no frame: a code with a broken checksum, an unknown code, a lone byte.
-                byte[] garbage = [0x07, 0x02, 0x00, 0x09, 0xFF, 0x10];
+                byte[] garbage = [0x07, 0x02, 0x00, 0x14, 0xFF, 0x10];
                 _server.Write([.. garbage, .. stream, .. garbage, .. stream]);
                 expected = 2 * SampleFrames;
                 break;

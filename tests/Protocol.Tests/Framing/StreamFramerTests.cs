@@ -61,7 +61,7 @@ public class StreamFramerTests
 
     public static TheoryData<string, byte[]> Garbage => new()
     {
-        { "unknown code", [0x09] },
+        { "unknown code", [0x14] },
         { "bad checksum", [0x07, 0x02, 0xF8] },
         { "truncated input", TruncatedInput },
         { "random bytes", [0xFE, 0x31, 0x99, 0x42, 0xC8] },

@@ -8,6 +8,7 @@ public class MessageLayoutsTests
     [InlineData(msgCode.connected, 2)]
     [InlineData(msgCode.ready, 1)]
     [InlineData(msgCode.nitro, 1)]
+    [InlineData(msgCode.item, 18)]
     [InlineData(msgCode.input, 58)]
     [InlineData(msgCode.move, 33)]
     [InlineData(msgCode.sync, 4)]
@@ -47,6 +48,7 @@ public class MessageLayoutsTests
     [InlineData(msgCode.input, true)]
     [InlineData(msgCode.finish, true)]
     [InlineData(msgCode.playerInfo, true)]
+    [InlineData(msgCode.item, true)]
     [InlineData(msgCode.start, false)]
     [InlineData(msgCode.sync, false)]
     [InlineData(msgCode.chat, false)]
@@ -55,11 +57,14 @@ public class MessageLayoutsTests
         Assert.Equal(expected, MessageLayouts.Get(code).CarriesPlayerId);
     }
 
-    [Fact]
-    public void ValueNine_IsNoMessageCode()
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(0xA5, false)]
+    [InlineData(255, false)]
+    [InlineData(9, true)]
+    [InlineData(19, true)]
+    public void OnlyTheNamedCodes_AreMessageCodes(byte value, bool expected)
     {
-        Assert.False(MessageLayouts.IsMessageCode(9));
-        Assert.False(MessageLayouts.IsMessageCode(0xA5));
-        Assert.True(MessageLayouts.IsMessageCode(19));
+        Assert.Equal(expected, MessageLayouts.IsMessageCode(value));
     }
 }

@@ -9,6 +9,11 @@ using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Track;
 using KartRace.Game.Tests.Support;
+using KartRace.Game.Tests.net;
+using KartRace.Game.net;
+using KartRace.Protocol.Framing;
+using KartRace.Protocol.Messages;
+using KartRace.RaceBots;
 
 namespace KartRace.Game.Tests.Content.Levels;
 
@@ -65,27 +70,86 @@ public class LevelLintTests : IDisposable
             Assert.True(segments.childCount > 10, $"{level.SceneName}: {segments.childCount} spline segments");
             Assert.Equal(segments.childCount, points.Count);
         }
+        AssertDrivable(level, level.SceneName, gm, GameManager.cars!.Select(c => c.transform.position));
+    }
+
+    public static TheoryData<int> OnlineLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < KartRace.Game.Content.OnlineLevels.All.Length; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OnlineLevels))]
+    public void OnlineLevel_Builds_AndItsTrackIsDrivable(int index)
+    {
+        var level = KartRace.Game.Content.OnlineLevels.At(index);
+        var track = OnlineTracks.All[index];
+        Assert.True(TextResources.Has(level.PointsFile), level.PointsFile);
+        Assert.True(Templates.Has(level.Look.MusicTemplate), level.Look.MusicTemplate);
+        // Bots drive the same file, from their own copy of it.
+        Assert.Equal(TextResources.Load(level.PointsFile), OnlineTracks.Text(track.PointsResource));
+
+        // The server names the level, then starts the match: the scene switches that level on.
+        using var server = new FakeRaceServer();
+        OnlineSettings.Port = server.Port;
+        try
+        {
+            SwitchOnlineLevelOn(server, level, track, index);
+        }
+        finally
+        {
+            OnlineSettings.Reset();
+        }
+    }
+
+    private void SwitchOnlineLevelOn(FakeRaceServer server, LevelContent level, OnlineTrack track, int index)
+    {
+        using var log = Log.Capture();
+        Assert.True(SceneManager.LoadScene(RaceScene.OnlineBuildIndex));
+        _sandbox.Host.Step();
+        server.Accept(_sandbox.Host);
+        server.Write(new FrameBuilder(new byte[16], msgCode.connected).Byte(1).Byte((byte)index).Complete());
+        Pump.Until(_sandbox.Host, () => PlayerCar.player?.playerId == 1, "the client takes id 1");
+        server.Write(new FrameBuilder(new byte[16], msgCode.start).Complete());
+        var gm = GameManager.gamemanager!;
+        Pump.Until(_sandbox.Host, () => gm.onlineLevelReady, "the level is switched on");
+        _sandbox.Host.Step(3);
+        Assert.Empty(log.Errors);
+        Assert.Null(gm.StartRefusal);
+        Assert.NotNull(SceneObject.Find(level.Look.MusicTemplate));
+        Physics.SyncTransforms();
+
+        var spawns = MultiplayerSpawns.instance!.spawnpoints.Select(s => s.transform.position);
+        AssertDrivable(level, track.Name, gm, spawns);
+    }
+
+    /// <summary>Checkpoints in order on the road, the goal and the grid on the road, curves and length within bounds.</summary>
+    private static void AssertDrivable(LevelContent level, string name, GameManager gm, IEnumerable<Vector3> grid)
+    {
+        var points = PlayerCar.pointList!;
         var parent = GameManager.pointsParent!.transform;
         // In order: child k stands on point k and carries its index.
         int previous = -1;
         for (int k = 0; k < parent.childCount; k++)
         {
             var trigger = parent.GetChild(k).GetComponent<TrackPoint>()!;
-            Assert.True(trigger.mypunto > previous, $"{level.SceneName}: trigger {k} out of order");
+            Assert.True(trigger.mypunto > previous, $"{name}: trigger {k} out of order");
             previous = trigger.mypunto;
             Assert.True(Vector3.Distance(trigger.transform.position, points[trigger.mypunto]) < 0.01f);
-            Assert.True(OnRoad(points[trigger.mypunto]), $"{level.SceneName}: checkpoint {trigger.mypunto} is off the road");
+            Assert.True(OnRoad(points[trigger.mypunto]), $"{name}: checkpoint {trigger.mypunto} is off the road");
         }
         Assert.Equal(points.Count - 1, previous);
 
         // The goal stands on the road on the point its rule finishes at.
         var goal = gm.goal!.transform.position;
         int finish = level.Mode is GameManager.levelMode.race or GameManager.levelMode.timeTrial ? gm.finishPoint : 0;
-        Assert.True(Vector3.Distance(Flat(goal), Flat(points[finish])) < 1f, $"{level.SceneName}: the goal is off its point");
-        Assert.True(OnRoad(goal), $"{level.SceneName}: the goal is off the road");
-        foreach (var car in GameManager.cars!) Assert.True(OnRoad(car.transform.position), $"{level.SceneName}: {car.name} is off the road");
+        Assert.True(Vector3.Distance(Flat(goal), Flat(points[finish])) < 1f, $"{name}: the goal is off its point");
+        Assert.True(OnRoad(goal), $"{name}: the goal is off the road");
+        foreach (var spot in grid) Assert.True(OnRoad(spot), $"{name}: a grid slot at {spot} is off the road");
 
-        Assert.True(TightestRadius(points) > MinCurveRadius, $"{level.SceneName}: tightest curve {TightestRadius(points):F0}");
+        Assert.True(TightestRadius(points) > MinCurveRadius, $"{name}: tightest curve {TightestRadius(points):F0}");
         // The items' rule puts boost pads on straights: every level has one.
         Assert.NotEmpty(BoostPadPlacement.Points(points));
         float distance = RaceDistance(points, level);
