@@ -1,23 +1,31 @@
 using System.Numerics;
 using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Rendering;
+using EColor = KartRace.Engine.Maths.Color;
 using EMesh = KartRace.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace KartRace.Desktop.Rendering;
 
 /// <summary>
-/// The GPU copies of engine meshes: one raylib mesh per submesh holding only the vertices that submesh uses.
-/// Re-uploads when the engine mesh's version moves; frees copies nobody drew for a while.
+/// The GPU copies of engine meshes: one raylib mesh per submesh holding only the vertices that submesh uses; a
+/// faceted submesh shares corners between its faces (<see cref="SharedCorners"/>) and is drawn by the shader that
+/// takes each face's normal and colour from its last corner. Re-uploads when the engine mesh's version moves; frees
+/// copies nobody drew for a while.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     internal sealed class Entry : GpuCacheEntry
     {
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+
+        /// <summary>Per part: its corners are shared, so it needs the shader that reads face values unblended.</summary>
+        public bool[] Faceted = Array.Empty<bool>();
     }
 
     private readonly FrameStampedCache<EMesh, Entry> _entries = new(Unload);
     private int[] _remap = Array.Empty<int>();
+    private readonly SharedCorners _shared = new();
 
     public int Count => _entries.Count;
 
@@ -45,10 +53,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var colors = mesh.Colors;
         if (_remap.Length < verts.Length) _remap = new int[Math.Max(verts.Length, _remap.Length * 2)];
         var parts = new RlMesh[mesh.subMeshCount];
+        var faceted = new bool[parts.Length];
         for (int s = 0; s < parts.Length; s++)
         {
             var idx = mesh.GetIndices(s);
             if (idx.Length < 3) continue;
+            if (InRange(idx, verts.Length) && SharedCorners.IsFaceted(idx, normals, colors))
+            {
+                _shared.Build(idx, verts, uv, normals, colors);
+                if (_shared.PositionFrom.Count <= ushort.MaxValue + 1)
+                {
+                    parts[s] = UploadShared(verts, normals, uv, colors);
+                    faceted[s] = true;
+                    continue;
+                }
+            }
             Array.Fill(_remap, -1, 0, verts.Length);
             int used = 0;
             bool bad = false;
@@ -69,16 +88,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 continue;
             }
             int tris = idx.Length / 3;
-            var m = new RlMesh
-            {
-                VertexCount = used,
-                TriangleCount = tris,
-                Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(used * 3 * sizeof(float))),
-                Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(used * 3 * sizeof(float))),
-                TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(used * 2 * sizeof(float))),
-                Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(used * 4)),
-                Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(tris * 3 * sizeof(ushort))),
-            };
+            var m = Allocate(used, tris);
             for (int v = 0; v < verts.Length; v++)
             {
                 int k = _remap[v];
@@ -101,26 +111,91 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 m.Colors[k * 4 + 2] = b;
                 m.Colors[k * 4 + 3] = a;
             }
-            for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)_remap[idx[i]];
+            bool plainList = used == idx.Length;
+            for (int i = 0; i < idx.Length; i++)
+            {
+                int k = _remap[idx[i]];
+                m.Indices[i] = (ushort)k;
+                plainList &= k == i;
+            }
             Raylib_cs.Raylib.UploadMesh(&m, false);
-            // The GPU has its copy; keeping raylib's CPU copy would double the memory of every static mesh.
-            FreeCpuCopy(ref m);
+            // The GPU has its copy; keeping raylib's CPU copy would double the memory of every static mesh. The
+            // indices stay where corners are shared: raylib draws through the index buffer only while they exist.
+            FreeCpuCopy(ref m, keepIndices: !plainList);
             parts[s] = m;
         }
         e.Parts = parts;
+        e.Faceted = faceted;
     }
 
-    private static void FreeCpuCopy(ref RlMesh m)
+    private static bool InRange(ReadOnlySpan<int> idx, int count)
+    {
+        for (int i = 0; i < idx.Length; i++)
+        {
+            if ((uint)idx[i] >= (uint)count) return false;
+        }
+        return true;
+    }
+
+    private RlMesh UploadShared(ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<EColor> colors)
+    {
+        var from = _shared.PositionFrom;
+        var face = _shared.FaceFrom;
+        var idx = _shared.Indices;
+        int used = from.Count;
+        int tris = idx.Count / 3;
+        var m = Allocate(used, tris);
+        for (int k = 0; k < used; k++)
+        {
+            int v = from[k], f = face[k];
+            Vector3 p = verts[v];
+            m.Vertices[k * 3] = p.X;
+            m.Vertices[k * 3 + 1] = p.Y;
+            m.Vertices[k * 3 + 2] = p.Z;
+            Vector2 t = v < uv.Length ? uv[v] : Vector2.Zero;
+            m.TexCoords[k * 2] = t.X;
+            m.TexCoords[k * 2 + 1] = 1f - t.Y;
+            Vector3 n = f < normals.Length ? normals[f] : Vector3.UnitY;
+            m.Normals[k * 3] = n.X;
+            m.Normals[k * 3 + 1] = n.Y;
+            m.Normals[k * 3 + 2] = n.Z;
+            var (r, g, b, a) = f < colors.Length ? colors[f].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            m.Colors[k * 4] = r;
+            m.Colors[k * 4 + 1] = g;
+            m.Colors[k * 4 + 2] = b;
+            m.Colors[k * 4 + 3] = a;
+        }
+        for (int i = 0; i < idx.Count; i++) m.Indices[i] = (ushort)idx[i];
+        Raylib_cs.Raylib.UploadMesh(&m, false);
+        // raylib draws through the index buffer only while the mesh still holds its CPU indices (a few bytes a
+        // face); without them it would draw the corners as a plain list.
+        FreeCpuCopy(ref m, keepIndices: true);
+        return m;
+    }
+
+    private static RlMesh Allocate(int vertices, int triangles) => new()
+    {
+        VertexCount = vertices,
+        TriangleCount = triangles,
+        Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+        Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+        TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+        Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(vertices * 4)),
+        Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(triangles * 3 * sizeof(ushort))),
+    };
+
+    private static void FreeCpuCopy(ref RlMesh m, bool keepIndices = false)
     {
         Raylib_cs.Raylib.MemFree(m.Vertices);
         Raylib_cs.Raylib.MemFree(m.Normals);
         Raylib_cs.Raylib.MemFree(m.TexCoords);
         Raylib_cs.Raylib.MemFree(m.Colors);
-        Raylib_cs.Raylib.MemFree(m.Indices);
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
         m.Colors = null;
+        if (keepIndices) return;
+        Raylib_cs.Raylib.MemFree(m.Indices);
         m.Indices = null;
     }
 
@@ -131,6 +206,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (e.Parts[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(e.Parts[i]);
         }
         e.Parts = Array.Empty<RlMesh>();
+        e.Faceted = Array.Empty<bool>();
     }
 
     public void Dispose() => _entries.Clear();

@@ -21,6 +21,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private struct DrawItem
     {
         public RlMesh Mesh;
+        public bool Faceted;
         public Matrix4x4 World;
         public EMaterial Material;
         public float Distance;
@@ -61,7 +62,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _textures = textures;
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _dot = MakeSoftDot(32);
     }
 
@@ -219,6 +219,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _items[_count++] = new DrawItem
                 {
                     Mesh = gpu.Parts[s],
+                    Faceted = gpu.Faceted[s],
                     World = worldT,
                     Material = mat,
                     Distance = dist,
@@ -234,7 +235,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var mat = item.Material;
         SetCulling(!mat.doubleSided);
-        _shader.SetShading(fogStart, fogEnd, fog && mat.receivesFog, mat.lit, mat.mainTexture is not null);
+        _material.Shader = _shader.Use(item.Faceted, fogStart, fogEnd, fog && mat.receivesFog, mat.lit, mat.mainTexture is not null);
         _material.Maps[0].Texture = _textures.Get(mat.mainTexture);
         _material.Maps[0].Color = ToRl(mat.color);
         Raylib.DrawMesh(item.Mesh, _material, item.World);
@@ -265,7 +266,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (quads == 0) continue;
             var mat = em.material ?? _particleMaterial;
             SetCulling(!mat.doubleSided);
-            _shader.SetShading(fogStart, fogEnd, fog && mat.receivesFog, mat.lit, true);
+            _material.Shader = _shader.Use(false, fogStart, fogEnd, fog && mat.receivesFog, mat.lit, true);
             _material.Maps[0].Texture = mat.mainTexture is null ? _dot : _textures.Get(mat.mainTexture);
             _material.Maps[0].Color = ToRl(mat.color);
             Raylib.DrawMesh(_particles.MeshFor(quads), _material, Matrix4x4.Identity);

@@ -107,6 +107,8 @@ public static class FinishScreenBuilder
         screen.ButtonNext = Button(parent, RaceObjectNames.NextButton, "NEXT", 380f, -420f, screen.OnClick_Next);
         // After a loss it takes the retry button's place.
         screen.ButtonRestart = Button(parent, "ButtonRestart", "TRY AGAIN", -380f, -420f, screen.OnClick_Restart);
+        screen.LostHomeButton = Button(parent, "LostHomeButton", "MAIN MENU", 0f, -420f, screen.OnClick_Main);
+        screen.LostHomeButton.SetActive(false);
         // The reward buttons show only while bonus breaks are offered; the screen shows them once it takes input.
         screen.Button75 = Button(parent, "Button75", "DOUBLE COINS", 680f, -300f, screen.OnClick_BreakReward);
         screen.Button25 = Button(parent, "Button25", "+25 COINS", 680f, -300f, screen.OnClick_BreakReward);

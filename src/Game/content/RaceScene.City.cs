@@ -41,7 +41,7 @@ public static partial class RaceScene
 
     /// <summary>
     /// Glowing lines on the asphalt inside both kerbs and along the top of both walls, one unlit mesh per chunk.
-    /// A hair above the surfaces they lie on, so they never fight them for the same depth.
+    /// Far enough above the surfaces they lie on that they never fight them for the same depth.
     /// </summary>
     private static void AddRoadGlow(SceneObject world, List<RoadStation> stations, WorldPalette p)
     {
@@ -59,7 +59,7 @@ public static partial class RaceScene
                 {
                     var line = side < 0 ? p.KerbA : p.KerbB;
                     GlowStrip(mesh, a, b, side * edgeIn, side * edgeOut, 0.07f, line);
-                    GlowStrip(mesh, a, b, side * wallIn, side * wallOut, BarrierHeight + 0.05f, side < 0 ? p.KerbB : p.KerbA);
+                    GlowStrip(mesh, a, b, side * wallIn, side * wallOut, BarrierHeight + 0.1f, side < 0 ? p.KerbB : p.KerbA);
                 }
             }
             mesh.AddVisual("RoadGlow" + start / perChunk, world.transform, Glow);
@@ -126,7 +126,7 @@ public static partial class RaceScene
         {
             var foot = s.Position + s.Right * (side * half) + baseY;
             mesh.AddBox(foot + Vec3.up * (height / 2f), new Vector3(2f, height, 2f), p.Barrier, rot);
-            glow.AddBox(foot + Vec3.up * (height / 2f) - s.Right * (side * 1.02f), new Vector3(0.05f, height * 0.8f, 0.4f), neon, rot);
+            glow.AddBox(foot + Vec3.up * (height / 2f) - s.Right * (side * 1.08f), new Vector3(0.1f, height * 0.8f, 0.4f), neon, rot);
             AddBox(colliders, "ArchPost", foot + Vec3.up * (height / 2f), new Vector3(2f, height, 2f), rot);
         }
         var top = s.Position + baseY + Vec3.up * (height + beam / 2f);
@@ -210,7 +210,8 @@ public static partial class RaceScene
             Vector3 normal = face switch { 0 => front, 1 => -front, 2 => right, _ => -right };
             Vector3 along = face < 2 ? right : front;
             float faceWidth = face < 2 ? size.X : size.Z, faceDepth = face < 2 ? size.Z : size.X;
-            var faceCentre = centre + normal * (faceDepth / 2f + 0.06f);
+            // Proud of the face by more than the depth buffer resolves at the fog's end, so no pane flickers.
+            var faceCentre = centre + normal * (faceDepth / 2f + 0.12f);
             int columns = Math.Max(1, (int)((faceWidth - 2f) / column)), floors = (int)((size.Y - sink - 3f) / floor);
             float span = columns * column;
             for (int f = 0; f < floors; f++)

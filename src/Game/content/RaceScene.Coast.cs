@@ -25,9 +25,9 @@ public static partial class RaceScene
         var p = c.Look.Palette;
         var shore = Shoreline.For(c.Stations);
         AddFence(c.World, c.Stations, p);
-        AddSea(c.World, c.Stations, shore);
+        AddSea(c.World, c.Stations, c.Terrain, shore);
         AddLighthouse(c.World, c.Stations, shore);
-        ScatterRoadside(c, new RoadsideScatter(5317, 0.55f, 0.05f, 70f, 170f, 45f), (chunk, at, far, turn, rng) =>
+        ScatterRoadside(c, new RoadsideScatter(5317, 0.48f, 0.05f, 70f, 170f, 45f), (chunk, at, far, turn, rng) =>
         {
             // The beach and the sea stay open.
             if (shore.SeaAt(at, c.Terrain.NearestRoad(at).distance) > 0.05f) return;
@@ -151,7 +151,7 @@ public static partial class RaceScene
     /// The sea: a flat plane from under the beach out past the fog, shallow turquoise near the shore and deep blue
     /// further out, in chunks so it culls; the land hides it wherever it stands above the water.
     /// </summary>
-    private static void AddSea(SceneObject world, List<RoadStation> stations, Shoreline shore)
+    private static void AddSea(SceneObject world, List<RoadStation> stations, TerrainBuilder terrain, Shoreline shore)
     {
         const float cell = 150f, reach = 2400f;
         const int cellsPerChunk = 4;
@@ -177,12 +177,29 @@ public static partial class RaceScene
                     for (int q = cu; q < Math.Min(cu + cellsPerChunk, across); q++)
                     {
                         float sa = s0 + r * cell, sb = sa + cell, ua = -reach + q * cell, ub = ua + cell;
+                        if (!SeaUnder(terrain, shore, At(sa, ua), At(sb, ub))) continue;
                         Color ca = ColourAt(sa, r), cb = ColourAt(sb, r + 1);
                         mesh.Triangle(At(sa, ua), At(sb, ua), At(sb, ub), Vec3.up, ca, cb, cb);
                         mesh.Triangle(At(sa, ua), At(sb, ub), At(sa, ub), Vec3.up, ca, cb, ca);
                     }
-                mesh.AddVisual("Sea" + n++, world.transform, VertexLit);
+                if (mesh.TriangleCount > 0) mesh.AddVisual("Sea" + n++, world.transform, VertexLit);
             }
+    }
+
+    /// <summary>
+    /// Whether any of the sea lies in the cell between two opposite corners, sampled at the ground's own spacing: a
+    /// cell all under land is not built, so the water is not drawn beneath the ground for nothing.
+    /// </summary>
+    private static bool SeaUnder(TerrainBuilder terrain, Shoreline shore, Vector3 a, Vector3 b)
+    {
+        const int samples = 4;
+        for (int i = 0; i < samples; i++)
+            for (int j = 0; j < samples; j++)
+            {
+                var p = new Vector3(Mathf.Lerp(a.X, b.X, i / (samples - 1f)), 0f, Mathf.Lerp(a.Z, b.Z, j / (samples - 1f)));
+                if (shore.SeaAt(p, terrain.NearestRoad(p).distance) > 0f) return true;
+            }
+        return false;
     }
 
     /// <summary>A red and white lighthouse on a rock at the water's edge, off the road's outermost reach, its lamp lit.</summary>

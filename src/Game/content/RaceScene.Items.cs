@@ -97,6 +97,9 @@ public static partial class RaceScene
         var use = button.gameObject.AddComponent<UseNitro>();
         button.onClick.AddListener(use.useNitro);
         var label = button.GetComponentInChildren<Text>();
-        if (label is not null) label.gameObject.AddComponent<NitroCounter>().text = label;
+        if (label is null) return;
+        var counter = label.gameObject.AddComponent<NitroCounter>();
+        counter.text = label;
+        counter.button = button;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KartRace.Engine.Maths;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.Timing;
@@ -246,11 +247,20 @@ public sealed partial class Store
 
     public static void NoEnoughMoney() => MessageBox.Show(StoreRules.NotEnoughCoins, MessageBox.DefaultButton, null);
 
+    /// <summary>
+    /// The tints of an action button whose item is already in use: dimmed, so it does not look like a press is
+    /// waiting there. It stays selectable, or the keys would lose their place the moment the player selects it.
+    /// </summary>
+    public static readonly ColorBlock InUseColors = new(
+        new Color(0.5f, 0.55f, 0.62f), new Color(0.56f, 0.61f, 0.69f), new Color(0.45f, 0.48f, 0.55f), new Color(0.7f, 0.75f, 0.85f),
+        ColorBlock.Default.disabledColor);
+
     /// <summary>The action button of an item: buy it, select it, or say it is the one in use.</summary>
     private static void SetAction(Button? button, ItemDisplay display)
     {
         if (button?.transform.Find("Text")?.GetComponent<Text>() is not { } label) return;
         label.text = display switch { ItemDisplay.ForSale => "BUY", ItemDisplay.Purchased => "SELECT", _ => "SELECTED" };
+        button.colors = display == ItemDisplay.Selected ? InUseColors : ColorBlock.Default;
     }
 
     private static string Counter(int index, int count) =>

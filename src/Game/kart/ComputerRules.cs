@@ -52,7 +52,7 @@ public sealed record ComputerRules
         Difficulty = Difficulty.Easy,
         MaxSpeedDraw = new(0.6f, 0.8f),
         PowerDraw = new(0.6f, 1.2f),
-        CatchUpBase = 1f,
+        CatchUpBase = 0.9f,
         CatchUpFloor = 0.6f,
     };
 
@@ -75,13 +75,18 @@ public sealed record ComputerRules
         LineLookAhead = 0.3f,
     };
 
-    /// <summary>Hard with the racer type throughout, tighter bands, a higher floor and a line deeper into the curves.</summary>
+    /// <summary>
+    /// Hard with the racer type throughout, tighter bands, a line deeper into the curves and a cap high enough that
+    /// the karts ahead of the player, slowed by the pull, still run at a human kart's top speed.
+    /// </summary>
     public static readonly ComputerRules Expert = Hard with
     {
         Difficulty = Difficulty.Expert,
         MaxSpeedDraw = new(0.92f, 0.98f),
         PowerDraw = new(1.3f, 1.6f),
-        CatchUpFloor = 0.95f,
+        CatchUpBase = 1.6f,
+        CatchUpFloor = 1.1f,
+        PlayerPull = 0.15f,
         VehicleMix = new[] { 2 },
         ScatterMin = -3,
         ScatterMaxExclusive = 4,

@@ -29,6 +29,43 @@ public class SettingsTests
         Assert.Equal(Math.Clamp(slider, 0f, 1f), VolumeMapping.ToSlider(db), 4);
     }
 
+    private static readonly string[] RowsInOrder =
+    {
+        "Music volume", "Effects volume", "Sound", "Window", "Graphics quality", "VSync", "Resolution",
+        "On-screen controls", "Control scheme", "Difficulty", "Time-trial ghost", "BackButton",
+    };
+
+    /// <summary>Every row can be reached with the arrows alone, the shorter resolution slider included, both ways.</summary>
+    [Fact]
+    public void SettingsPage_DownAndUp_VisitEveryRowInOrder_WithoutChangingAValue()
+    {
+        using var sandbox = FrontEndTests.StartFrontEnd();
+        PanelManager.Inst!.JustOpenPanel(PanelManager.Inst.GetByName(FrontEndPanels.Settings)!);
+        sandbox.Host.RunSeconds(0.5f);
+        var events = KartRace.Engine.UI.Events.EventSystem.current!;
+        string? Selected() => events.currentSelectedGameObject?.name;
+        float music = KartRace.Engine.Objects.SceneObject.Find("Music volume")!.GetComponent<Slider>()!.value;
+
+        var down = new List<string?> { Selected() };
+        for (int i = 1; i < RowsInOrder.Length; i++)
+        {
+            sandbox.Host.Press(Engine.InputSystem.Key.Down);
+            down.Add(Selected());
+        }
+        Assert.Equal(RowsInOrder, down);
+        sandbox.Host.Press(Engine.InputSystem.Key.Left);
+        Assert.Equal("EraseButton", Selected());
+
+        var up = new List<string?>();
+        for (int i = 0; i < RowsInOrder.Length - 1; i++)
+        {
+            sandbox.Host.Press(Engine.InputSystem.Key.Up);
+            up.Add(Selected());
+        }
+        Assert.Equal(RowsInOrder[..^1].Reverse(), up);
+        Assert.Equal(music, KartRace.Engine.Objects.SceneObject.Find("Music volume")!.GetComponent<Slider>()!.value);
+    }
+
     [Fact]
     public void Volume_NotANumber_ReadsAsFull() => Assert.Equal(1f, VolumeMapping.ToSlider(float.NaN));
 

@@ -33,6 +33,26 @@ public class StoreScreenTests
     }
 
     [Fact]
+    public void ActionButton_OfTheItemInUse_IsDimmed_AndBrightWhereAPressBuysOrSelects()
+    {
+        var (sandbox, store) = OpenStore(1000);
+        using (sandbox)
+        {
+            Assert.Equal(Store.InUseColors, store.ButtonKart!.colors);
+            store.OnNext_Kart();
+            Assert.Equal("BUY", MenuUI.ButtonText(store.ButtonKart)!.text);
+            Assert.Equal(KartRace.Engine.UI.Widgets.ColorBlock.Default, store.ButtonKart.colors);
+            store.SelectOrPurchaseKart();
+            Assert.Equal(Store.InUseColors, store.ButtonKart.colors);
+
+            store.OnNext_ATV();
+            Assert.Equal(KartRace.Engine.UI.Widgets.ColorBlock.Default, store.ButtonATV!.colors);
+            store.OnPrevious_ATV();
+            Assert.Equal(Store.InUseColors, store.ButtonATV.colors);
+        }
+    }
+
+    [Fact]
     public void OpenStore_ShowsTheStand_ClosingHidesIt()
     {
         var (sandbox, store) = OpenStore(50);

@@ -56,7 +56,9 @@ public class ComputerRulesTests
     [InlineData(Difficulty.Hard, 3, -1, 1.4f)]
     [InlineData(Difficulty.Hard, 6, 0, 1.05f)]
     [InlineData(Difficulty.Hard, 12, 0, 0.9f)]
-    [InlineData(Difficulty.Easy, 1, 0, 0.9f)]
+    [InlineData(Difficulty.Easy, 1, 0, 0.8f)]
+    [InlineData(Difficulty.Expert, 3, 1, 1.3f)]
+    [InlineData(Difficulty.Expert, 3, -1, 1.6f)]
     [InlineData(Difficulty.Easy, 6, 0, 0.6f)]
     public void CatchUpFactor_ReadsThePlayersPlaceAndPullsTheFieldRoundThePlayer(Difficulty difficulty, int playerPlace, int againstPlayer, float factor) =>
         Assert.Equal(factor, ComputerRules.For(difficulty).CatchUpFactor(playerPlace, againstPlayer), 4);

@@ -54,8 +54,12 @@ public sealed class EventSystem : IEngineSystem
 
     public float repeatRate { get; set; } = 0.1f;
 
-    /// <summary>True once keys or the gamepad drive the selection; a pointer press clears it. The selected tint shows only then.</summary>
-    public bool navigationActive { get; private set; }
+    /// <summary>
+    /// True while keys or the gamepad drive the selection: from the start (a player who has not touched the mouse
+    /// sees where the first key press lands) until a pointer press, and again from the next key. The selected
+    /// tint and frame show only then.
+    /// </summary>
+    public bool navigationActive { get; private set; } = true;
 
     /// <summary>
     /// While set (a modal popup), keys and the gamepad reach only widgets below it; the pointer is the popup's own
@@ -183,7 +187,7 @@ public sealed class EventSystem : IEngineSystem
         _hits.Clear();
         _selected = null;
         firstSelectedGameObject = null;
-        navigationActive = false;
+        navigationActive = true;
         modalRoot = null;
         _moveRepeat.Clear();
         _backActions.Clear();

@@ -42,25 +42,48 @@ public static class SettingsPanel
         var screen = panel.gameObject.AddComponent<SettingsScreen>();
 
         int row = 0;
+        var rows = new List<Selectable>();
         var music = VolumeSlider(t, row++, "Music volume", GameMixer.MusicVolume, PlayerKeys.musicVolumen.Get(), sound.SetMusicVolume);
-        VolumeSlider(t, row++, "Effects volume", GameMixer.SfxVolume, PlayerKeys.SFXVolumen.Get(), sound.SetSFXVolume);
-        Choice(t, row++, "Sound", OnOff, PlayerKeys.Audio_Status.Get() == 1 ? 0 : 1, i => audio.SetAudio(i == 0));
+        rows.Add(music);
+        rows.Add(VolumeSlider(t, row++, "Effects volume", GameMixer.SfxVolume, PlayerKeys.SFXVolumen.Get(), sound.SetSFXVolume));
+        rows.Add(Choice(t, row++, "Sound", OnOff, PlayerKeys.Audio_Status.Get() == 1 ? 0 : 1, i => audio.SetAudio(i == 0)));
         screen.windowMode = Choice(t, row++, "Window", WindowModes, Screen.fullScreen ? 1 : 0, GameSettings.SetWindowMode);
-        Choice(t, row++, "Graphics quality", QualitySettings.names, PlayerKeys.GraphicsQuality.Get(), GameSettings.SetQuality);
-        Choice(t, row++, "VSync", OnOff, PlayerKeys.VSync.Get() > 0 ? 0 : 1, i => GameSettings.SetVSync(i == 0));
+        rows.Add(screen.windowMode);
+        rows.Add(Choice(t, row++, "Graphics quality", QualitySettings.names, PlayerKeys.GraphicsQuality.Get(), GameSettings.SetQuality));
+        rows.Add(Choice(t, row++, "VSync", OnOff, PlayerKeys.VSync.Get() > 0 ? 0 : 1, i => GameSettings.SetVSync(i == 0)));
         var res = RenderScale(t, row++, scale, out var resLabel);
         screen.renderScale = res;
         screen.renderScaleLabel = resLabel;
-        Choice(t, row++, "On-screen controls", TouchControls, Math.Clamp(PlayerKeys.OnScreenControls.Get(), 0, 2), i => PlayerKeys.OnScreenControls.Set(i));
-        Choice(t, row++, "Control scheme", Schemes, PlayerKeys.ControlSetting.Get() == 1 ? 1 : 0, i => PlayerKeys.ControlSetting.Set(i));
-        DifficultyChoice.Attach(Choice(t, row++, "Difficulty", DifficultyNames.Labels, (int)RaceDifficulty.Chosen, _ => { }));
-        Choice(t, row++, "Time-trial ghost", OnOff, PlayerKeys.TimeTrialGhost.Get() == 0 ? 1 : 0, i => PlayerKeys.TimeTrialGhost.Set(i == 0 ? 1 : 0));
+        rows.Add(res);
+        rows.Add(Choice(t, row++, "On-screen controls", TouchControls, Math.Clamp(PlayerKeys.OnScreenControls.Get(), 0, 2), i => PlayerKeys.OnScreenControls.Set(i)));
+        rows.Add(Choice(t, row++, "Control scheme", Schemes, PlayerKeys.ControlSetting.Get() == 1 ? 1 : 0, i => PlayerKeys.ControlSetting.Set(i)));
+        var difficulty = Choice(t, row++, "Difficulty", DifficultyNames.Labels, (int)RaceDifficulty.Chosen, _ => { });
+        DifficultyChoice.Attach(difficulty);
+        rows.Add(difficulty);
+        rows.Add(Choice(t, row++, "Time-trial ghost", OnOff, PlayerKeys.TimeTrialGhost.Get() == 0 ? 1 : 0, i => PlayerKeys.TimeTrialGhost.Set(i == 0 ? 1 : 0)));
 
         var erase = panel.gameObject.AddComponent<EraseData>();
-        MenuUI.MakeButton(t, "EraseButton", "ERASE ALL DATA", new Vector2(-230f, -420f), new Vector2(420f, 86f), erase.erasedata, MenuUI.DangerButton);
-        MenuUI.MakeButton(t, "BackButton", ComingPanel.BackLabel, new Vector2(230f, -420f), new Vector2(420f, 86f), ComingPanel.GoBack, MenuUI.QuietButton);
+        var eraseButton = MenuUI.MakeButton(t, "EraseButton", "ERASE ALL DATA", new Vector2(-230f, -420f), new Vector2(420f, 86f), erase.erasedata, MenuUI.DangerButton);
+        var back = MenuUI.MakeButton(t, "BackButton", ComingPanel.BackLabel, new Vector2(230f, -420f), new Vector2(420f, 86f), ComingPanel.GoBack, MenuUI.QuietButton);
+        ChainRows(rows, eraseButton, back);
         panel.firstSelected = music;
         return panel;
+    }
+
+    /// <summary>
+    /// Up and down walk the rows in order and end on the buttons: the nearest-widget rule skipped the shorter
+    /// resolution slider. Left and right stay with each row's own control.
+    /// </summary>
+    private static void ChainRows(List<Selectable> rows, Selectable erase, Selectable back)
+    {
+        var last = rows[^1];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            rows[i].navigation = new Navigation(NavigationMode.Explicit,
+                selectOnUp: i > 0 ? rows[i - 1] : null, selectOnDown: i + 1 < rows.Count ? rows[i + 1] : back);
+        }
+        erase.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: last, selectOnRight: back);
+        back.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: last, selectOnLeft: erase);
     }
 
     private static float RowY(int row) => Top - row * RowHeight;

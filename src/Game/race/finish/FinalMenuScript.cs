@@ -31,6 +31,8 @@ public sealed class FinalMenuScript : Behaviour
     /// <summary>Races the level again after a win.</summary>
     public SceneObject? RetryRaceButton;
     public SceneObject? HomeBtn;
+    /// <summary>The way home after a loss, which hides <see cref="HomeBtn"/>: without it only Escape would leave.</summary>
+    public SceneObject? LostHomeButton;
     /// <summary>The coin buttons of a lost and a won race: a rewarded video pays them, so without one they stay hidden.</summary>
     public SceneObject? Button25, Button75;
     public UI_Manager? UM;
@@ -69,6 +71,7 @@ public sealed class FinalMenuScript : Behaviour
     {
         ButtonNext?.SetActive(UI_Manager.NextLevelExists());
         ButtonRestart?.SetActive(false);
+        LostHomeButton?.SetActive(false);
         Button25?.SetActive(false);
         Button75?.SetActive(false);
     }
@@ -77,6 +80,7 @@ public sealed class FinalMenuScript : Behaviour
     {
         ButtonNext?.SetActive(false);
         ButtonRestart?.SetActive(true);
+        LostHomeButton?.SetActive(true);
         Button25?.SetActive(false);
         Button75?.SetActive(false);
     }
@@ -113,7 +117,8 @@ public sealed class FinalMenuScript : Behaviour
         if (ButtonNext is { activeInHierarchy: true }) return ButtonNext;
         if (RetryRaceButton is { activeInHierarchy: true }) return RetryRaceButton;
         if (ButtonRestart is { activeInHierarchy: true }) return ButtonRestart;
-        return HomeBtn is { activeInHierarchy: true } ? HomeBtn : null;
+        if (HomeBtn is { activeInHierarchy: true }) return HomeBtn;
+        return LostHomeButton is { activeInHierarchy: true } ? LostHomeButton : null;
     }
 
     /// <summary>
@@ -172,9 +177,35 @@ public sealed class FinalMenuScript : Behaviour
         if (button is not null && button.activeSelf != shown) button.SetActive(shown);
     }
 
+    /// <summary>Space between the centres of the bottom row's buttons, in canvas units.</summary>
+    public const float ButtonSpacing = 380f;
+
+    private readonly SceneObject?[] _row = new SceneObject?[3];
+
+    /// <summary>
+    /// Centres the bottom row on what it shows (retry, home, next): the outcome and the finish rule hide some,
+    /// and a pair left in the places of three would sit off to one side.
+    /// </summary>
+    public void ArrangeButtons()
+    {
+        int n = 0;
+        if (RetryRaceButton is { activeSelf: true }) _row[n++] = RetryRaceButton;
+        else if (ButtonRestart is { activeSelf: true }) _row[n++] = ButtonRestart;
+        if (HomeBtn is { activeSelf: true }) _row[n++] = HomeBtn;
+        else if (LostHomeButton is { activeSelf: true }) _row[n++] = LostHomeButton;
+        if (ButtonNext is { activeSelf: true }) _row[n++] = ButtonNext;
+        for (int i = 0; i < n; i++)
+        {
+            if (_row[i]!.GetComponent<RectTransform>() is not { } rect) continue;
+            float x = (i - (n - 1) * 0.5f) * ButtonSpacing;
+            if (rect.anchoredPosition.X != x) rect.anchoredPosition = new System.Numerics.Vector2(x, rect.anchoredPosition.Y);
+        }
+    }
+
     protected override void Update()
     {
         ShowTotal();
+        ArrangeButtons();
         var gm = GameManager.gamemanager;
         if (gm is null || !gm.FinishScreenReady) return;
         ShowRewardButtons();

@@ -43,6 +43,23 @@ public class NavigationTests
           .Key(Key.Enter).Check("Enter clicks C", () => clicked.SequenceEqual(["C"]));
     }
 
+    /// <summary>A screen that opens with a widget selected shows it before any key, so the first press lands where the player looks.</summary>
+    [Fact]
+    public void SelectedWidget_ShowsSelectedFromTheStart_HidesOnAPointerPress_AndShowsAgainOnAKey()
+    {
+        using var ui = new UIScript();
+        var clicked = new List<string>();
+        var buttons = Grid(clicked);
+        ui.Step("a screen selects A", () => EventSystem.Ensure().SetSelectedGameObject(buttons[0].gameObject))
+          .Check("A shows selected before any key", () => buttons[0].currentSelectionState == SelectionState.Selected)
+          .Click(new Vector2(5f, 5f), "click on nothing")
+          .Check("a pointer press hides the selection", () => EventSystem.current!.navigationActive == false)
+          .Step("a screen selects B", () => EventSystem.current!.SetSelectedGameObject(buttons[1].gameObject))
+          .Check("B does not show selected while the mouse drives", () => buttons[1].currentSelectionState != SelectionState.Selected)
+          .Key(Key.Down).Check("below B is D", () => Selected == "D")
+          .Check("D shows selected", () => buttons[3].currentSelectionState == SelectionState.Selected);
+    }
+
     [Fact]
     public void Gamepad_DpadAndStick_Navigate_SouthSubmits_WithRepeatWhileHeld()
     {

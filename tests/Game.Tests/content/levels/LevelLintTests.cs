@@ -177,6 +177,8 @@ public class LevelLintTests : IDisposable
     [Theory]
     [InlineData(11, true)]
     [InlineData(14, true)]
+    [InlineData(23, true)]
+    [InlineData(28, true)]
     [InlineData(11, false)]
     public void SplineLevel_Mirrored_IsRefusedAtLoad_WithALogLine(int buildIndex, bool mirrored)
     {

@@ -63,7 +63,7 @@ public sealed class FinishContentTests : IDisposable
     }
 
     [Fact]
-    public void LostFinish_OnTheAuthoredScreen_StillOffersATryAgain()
+    public void LostFinish_OnTheAuthoredScreen_StillOffersATryAgain_AndTheWayHome()
     {
         Assert.True(RaceStart.LoadRace(1));
         _host.Step(2);
@@ -81,7 +81,13 @@ public sealed class FinishContentTests : IDisposable
         var screen = gm.FinishMenu!.GetComponent<FinalMenuScript>()!;
         Assert.True(screen.ButtonRestart!.activeSelf);
         Assert.False(screen.ButtonNext!.activeSelf);
+        Assert.False(screen.HomeBtn!.activeSelf);
+        Assert.True(screen.LostHomeButton!.activeSelf);
         Assert.Equal(FinalMenuScript.LostCaption, screen.T_Final!.text);
+
+        _host.RunSeconds(GameManager.FinishFadeSeconds);
+        screen.LostHomeButton.GetComponent<KartRace.Engine.UI.Widgets.Button>()!.onClick.Invoke();
+        Assert.True(_host.RunUntil(() => Engine.Scenes.SceneManager.GetActiveScene().name == "Store", 5f), "the main menu loads");
     }
 
     [Fact]

@@ -13,6 +13,31 @@ public class FinishTests
 {
     private static readonly string[] LostButtons = { "RetryRaceButton", "NextRaceButton", "HomeBtn" };
 
+    /// <summary>Whatever the outcome hides, the buttons left in the bottom row sit centred, evenly apart.</summary>
+    [Theory]
+    [InlineData(levelMode.circuit, 0)]
+    [InlineData(levelMode.circuit, 3)]
+    [InlineData(levelMode.timeTrial, 0)]
+    public void FinishButtons_ThatShow_AreCentredOnTheScreen(levelMode mode, int computersAhead)
+    {
+        using var race = new FinishScene(mode, computers: mode == levelMode.timeTrial ? 0 : 3);
+        for (int i = 0; i < computersAhead; i++) race.EnterOnLap(race.Computers[i], 4);
+        race.EnterOnLap(race.Player, mode == levelMode.timeTrial ? 3 : 4);
+        Assert.True(race.Manager.FinishMenu!.activeSelf);
+        race.Host.RunSeconds(0.2f);
+
+        var xs = new List<float>();
+        foreach (var name in new[] { "RetryRaceButton", "ButtonRestart", "HomeBtn", "LostHomeButton", "NextRaceButton" })
+        {
+            var button = race.Object(name);
+            if (button.activeSelf) xs.Add(button.GetComponent<RectTransform>()!.anchoredPosition.X);
+        }
+        Assert.InRange(xs.Count, 2, 3);
+        xs.Sort();
+        Assert.Equal(0f, xs.Sum(), 3);
+        for (int i = 1; i < xs.Count; i++) Assert.Equal(FinalMenuScript.ButtonSpacing, xs[i] - xs[i - 1], 3);
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]
@@ -36,6 +61,7 @@ public class FinishTests
         Assert.Equal(new[] { 1, 2, 3, 4 }, Enumerable.Range(0, race.Manager.arrivals.Count).Select(i => race.Manager.arrivals[i].Place));
         foreach (var name in LostButtons) Assert.False(race.Object(name).activeSelf, name);
         Assert.True(race.Object("ButtonRestart").activeSelf);
+        Assert.True(race.Object("LostHomeButton").activeSelf);
         Assert.False(race.Manager.BG!.activeSelf);
         race.Host.RunSeconds(0.2f);
         Assert.False(race.Podium.Stand!.activeSelf);
@@ -74,6 +100,8 @@ public class FinishTests
         Assert.Equal(93.5f, Prefs.GetFloat(FinishScene.SceneName + "Time"));
         Assert.False(race.Player.Human);
         Assert.True(race.Manager.ForPlayers!.activeSelf);
+        Assert.True(race.Object("HomeBtn").activeSelf);
+        Assert.False(race.Object("LostHomeButton").activeSelf);
     }
 
     [Fact]
