@@ -24,7 +24,7 @@ public static class OnlineEntryPanel
         MenuUI.Heading(t, "ONLINE");
         var card = MenuUI.CardRect(t, "Card", new Vector2(1200f, 520f), new Vector2(0f, 10f));
         var c = card.transform;
-        MenuUI.Label(c, "Intro", "Race up to five other players on the Harbour Ring. Nobody there? Bots join after a few seconds.",
+        MenuUI.Label(c, "Intro", "Race up to five other players on a valley, canyon, snow or volcano track. Nobody there? Bots join after a few seconds.",
             34f, new Vector2(0f, 190f), new Vector2(1100f, 100f), MenuUI.Body);
         MenuUI.Label(c, "NameCaption", "YOUR NAME", 30f, new Vector2(-330f, 70f), new Vector2(400f, 50f), MenuUI.Muted, bold: true);
         var shown = MenuUI.Label(c, "Name", "", 44f, new Vector2(-330f, 10f), new Vector2(460f, 60f), MenuUI.Title, bold: true);
@@ -34,6 +34,8 @@ public static class OnlineEntryPanel
         var entry = card.gameObject.AddComponent<Username>();
         entry.usernameText = shown;
         entry.usernameField = field;
+        // Enter in the field saves, as the button does: a name typed and entered is not lost on leaving the page.
+        field.onSubmit.AddListener(_ => entry.SaveName());
         MenuUI.MakeButton(c, "SaveNameButton", "SAVE NAME", new Vector2(200f, -80f), new Vector2(300f, 70f), entry.SaveName, MenuUI.QuietButton, 32f);
         MenuUI.Label(c, "Server", $"Server: {OnlineSettings.Host}:{OnlineSettings.Port}", 26f, new Vector2(0f, -200f),
             new Vector2(1100f, 40f), MenuUI.Muted, TextAlign.MiddleCenter);
