@@ -31,6 +31,17 @@ public static class RiderPortraits
         return list;
     }
 
+    /// <summary>
+    /// Paints every portrait now. A window shows them during the race (the standings) and at its finish (the
+    /// podium): painted in a race frame, six of them would stall it for tens of milliseconds, so a window paints them
+    /// while the level loads; headless runs never draw them and never pay.
+    /// </summary>
+    public static void PaintAll()
+    {
+        var all = All;
+        for (int i = 0; i < all.Count; i++) _ = all[i].texture.Pixels;
+    }
+
     /// <summary>Hue of a skin's helmet: golden-angle steps keep neighbouring skins far apart.</summary>
     public static float Hue(int skin) => skin * 0.381966f % 1f;
 

@@ -1,5 +1,7 @@
 using KartRace.Engine.Maths;
+using KartRace.Engine.Platform;
 using KartRace.Game.Content;
+using KartRace.Game.Headless;
 
 namespace KartRace.Game.Tests.Content;
 
@@ -29,5 +31,20 @@ public class RiderPortraitsTests
         var a = RiderPortraits.All[3].texture.GetPixel(c, c / 2);
         var b = RiderPortraits.All[4].texture.GetPixel(c, c / 2);
         Assert.NotEqual(a, b);
+    }
+
+    [Fact]
+    public void ARaceBuiltForAWindow_PaintsThePortraitsWhileItLoads_NotInARaceFrame()
+    {
+        try
+        {
+            using var race = new RaceRunner(new RaceSetup { Level = 1, BeforeLoad = () => Application.isHeadless = false }.Seeded(1));
+            Assert.True(race.Ready);
+            Assert.All(RiderPortraits.All, p => Assert.True(p.texture.PixelsMade, p.name));
+        }
+        finally
+        {
+            Application.isHeadless = true;
+        }
     }
 }

@@ -56,6 +56,27 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void OnlinePage_NameTypedAndEntered_IsSaved_WithoutTheSaveButton()
+    {
+        using var sandbox = StartFrontEnd();
+        PanelManager.Inst!.JustOpenPanel(Panel(FrontEndPanels.Online));
+        sandbox.Host.RunSeconds(0.5f);
+        var field = Engine.Objects.SceneObject.Find("NameField")!.GetComponent<Engine.UI.Widgets.InputField>()!;
+        EventSystem.current!.SetSelectedGameObject(field.gameObject);
+        sandbox.Host.Press(Key.Enter);
+        Assert.True(field.isFocused);
+        field.text = "";
+        sandbox.Host.ScriptedInput.Type("Racer_Z");
+        sandbox.Host.Step();
+        sandbox.Host.Press(Key.Enter);
+
+        Assert.False(field.isFocused);
+        Assert.Equal("Racer_Z", KartRace.Game.Progress.PlayerKeys.userName.Get());
+        Assert.Equal("Racer_Z", field.transform.parent!.Find("Name")!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.True(Panel(FrontEndPanels.Online).isOpen);
+    }
+
+    [Fact]
     public void BackKey_OnTheRoot_AsksToQuit_CancelOnlyHides_ExitQuits()
     {
         using var sandbox = StartFrontEnd();

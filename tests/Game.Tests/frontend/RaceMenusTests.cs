@@ -98,6 +98,31 @@ public sealed class RaceMenusTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
     }
 
+    /// <summary>Leaving the key map by keys puts the selection back where it was, or the pause screen has none.</summary>
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void Controls_OpenedAndLeftByKeys_GiveTheSelectionBackToTheControlsButton(Key leave)
+    {
+        StartRace();
+        _sandbox.Host.Press(Key.Escape);
+        _sandbox.Host.RunSeconds(0.3f);
+        var events = KartRace.Engine.UI.Events.EventSystem.current!;
+        Assert.Equal("Resume", events.currentSelectedGameObject?.name);
+        _sandbox.Host.Press(Key.Down);
+        _sandbox.Host.Press(Key.Down);
+        Assert.Equal("Controls", events.currentSelectedGameObject?.name);
+        _sandbox.Host.Press(Key.Enter);
+        _sandbox.Host.RunSeconds(0.3f);
+        Assert.Equal("BackButton", events.currentSelectedGameObject?.name);
+
+        _sandbox.Host.Press(leave);
+        _sandbox.Host.RunSeconds(0.3f);
+        Assert.True(Pause.isOpen);
+        Assert.Equal("Controls", events.currentSelectedGameObject?.name);
+        Assert.Same(Pause.transform, events.currentSelectedGameObject!.transform.parent!.parent);
+    }
+
     [Fact]
     public void MainMenu_FromThePause_GoesToTheFrontEndMainPanel_WithTimeRunning()
     {

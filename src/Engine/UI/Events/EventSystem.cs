@@ -70,11 +70,27 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Whether keys may move the selection to a widget: anywhere, or below the modal root while one is set.</summary>
     public static bool InNavigationScope(Transform t)
     {
+        if (ClippedAway(t)) return false;
         var root = current?.modalRoot;
         if (root is null || root.IsDestroyed || !root.gameObject.activeInHierarchy) return true;
         for (Transform? p = t; p is not null; p = p.parent)
         {
             if (p == root) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a mask above the element hides all of it: keys must not land where the player cannot see.</summary>
+    private static bool ClippedAway(Transform t)
+    {
+        if (t.gameObject.GetComponent<RectTransform>() is not { } rect) return false;
+        var r = rect.screenRect;
+        for (Transform? p = t.parent; p is not null; p = p.parent)
+        {
+            if (p.gameObject.GetComponent<RectMask2D>() is not { enabled: true } mask) continue;
+            if (mask.gameObject.GetComponent<RectTransform>() is not { } clip) continue;
+            var c = clip.screenRect;
+            if (!(r.x < c.xMax && c.x < r.xMax && r.y < c.yMax && c.y < r.yMax)) return true;
         }
         return false;
     }

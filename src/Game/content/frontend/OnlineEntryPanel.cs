@@ -34,6 +34,8 @@ public static class OnlineEntryPanel
         var entry = card.gameObject.AddComponent<Username>();
         entry.usernameText = shown;
         entry.usernameField = field;
+        // Enter in the field saves, as the button does: a name typed and entered is not lost on leaving the page.
+        field.onSubmit.AddListener(_ => entry.SaveName());
         MenuUI.MakeButton(c, "SaveNameButton", "SAVE NAME", new Vector2(200f, -80f), new Vector2(300f, 70f), entry.SaveName, MenuUI.QuietButton, 32f);
         MenuUI.Label(c, "Server", $"Server: {OnlineSettings.Host}:{OnlineSettings.Port}", 26f, new Vector2(0f, -200f),
             new Vector2(1100f, 40f), MenuUI.Muted, TextAlign.MiddleCenter);

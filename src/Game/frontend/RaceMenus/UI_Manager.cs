@@ -110,9 +110,22 @@ public sealed class UI_Manager : Behaviour
         RaceAudio.SetEngineVolume(RaceAudio.Full);
     }
 
-    public void ShowControls() => ShowPanel(ControlsPopUp);
+    private SceneObject? _beforeControls;
 
-    public void HideControls() => HidePanel(ControlsPopUp);
+    public void ShowControls()
+    {
+        _beforeControls = EventSystem.current?.currentSelectedGameObject;
+        ShowPanel(ControlsPopUp);
+    }
+
+    /// <summary>Closes the key map over the pause screen, and the keys go on from the button that opened it.</summary>
+    public void HideControls()
+    {
+        HidePanel(ControlsPopUp);
+        var back = _beforeControls;
+        _beforeControls = null;
+        if (back.IsAlive() && back!.activeInHierarchy) EventSystem.Ensure().SetSelectedGameObject(back);
+    }
 
     public void On_Restart()
     {

@@ -60,6 +60,29 @@ public class NavigationTests
           .Check("D shows selected", () => buttons[3].currentSelectionState == SelectionState.Selected);
     }
 
+    /// <summary>A widget a mask hides wholly (a carousel's page off to the side) is not where the keys go.</summary>
+    [Theory]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Tab)]
+    public void Keys_SkipAWidgetItsMaskHides(Key key)
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var window = UIFactory.CreateRect(canvas.transform, "Window");
+        window.sizeDelta = new Vector2(400, 200);
+        window.gameObject.AddComponent<RectMask2D>();
+        var shown = UIFactory.CreateButton(window.transform, "Shown", "Shown", null, new Vector2(200, 80));
+        var hidden = UIFactory.CreateButton(window.transform, "Hidden", "Hidden", null, new Vector2(200, 80));
+        hidden.rectTransform.anchoredPosition = new Vector2(600, 0);
+        var outside = UIFactory.CreateButton(canvas.transform, "Outside", "Outside", null, new Vector2(200, 80));
+        outside.rectTransform.anchoredPosition = new Vector2(0, -300);
+        ui.Step("select the shown one", () => EventSystem.Ensure().SetSelectedGameObject(shown.gameObject))
+          .Key(key).Check("the hidden one is skipped", () => Selected != "Hidden")
+          .Step("move the hidden one into the window", () => hidden.rectTransform.anchoredPosition = new Vector2(150, 0))
+          .Step("select the shown one again", () => EventSystem.current!.SetSelectedGameObject(shown.gameObject))
+          .Key(key).Check("once in sight it is reached", () => Selected == "Hidden");
+    }
+
     [Fact]
     public void Gamepad_DpadAndStick_Navigate_SouthSubmits_WithRepeatWhileHeld()
     {
