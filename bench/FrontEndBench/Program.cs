@@ -18,8 +18,13 @@ using KartRace.Game.Services;
 
 // The front end's figures: launch to an interactive main panel (the game in a window, as its own process: needs a
 // display, e.g. xvfb-run), then on the headless host the front end to the first race frame through the loader, and
-// the bytes allocated per frame on the idle front end and in the paused race's menu.
+// the bytes allocated per frame on the idle front end and in the paused race's menu. With --levels 2,4,9 also each
+// level's load: the loader's request from the front end to that race's first frame (headless: the scene build, not
+// the window's first upload to the GPU).
 var inv = CultureInfo.InvariantCulture;
+int[] levels = args.Length == 2 && args[0] == "--levels"
+    ? args[1].Split(',').Select(a => int.Parse(a, inv)).ToArray()
+    : Array.Empty<int>();
 Log.Quiet = true;
 string saveDir = Directory.CreateTempSubdirectory("kartrace-frontend-bench-").FullName;
 try
@@ -30,6 +35,7 @@ try
     // One pass to bring the code to a warm tier, then the measured one.
     Headless(report: false, inv);
     Headless(report: true, inv);
+    if (levels.Length > 0) LevelLoads(levels, inv);
     return 0;
 }
 finally
@@ -142,6 +148,27 @@ static void Headless(bool report, CultureInfo inv)
     Console.WriteLine(string.Format(inv, "pause_menu_allocated_per_frame: {0:F1} bytes", paused / (double)frames));
     Console.WriteLine(string.Format(inv, "bonus_break_showcase_build: {0:F2} s", showcaseBuild));
     Console.WriteLine(string.Format(inv, "bonus_break_allocated_per_frame: {0:F1} bytes", inBreak / (double)breakFrames));
+}
+
+static void LevelLoads(int[] levels, CultureInfo inv)
+{
+    using var host = new HeadlessHost(rethrowExceptions: false);
+    GameScenes.RegisterAll();
+    foreach (int level in levels)
+    {
+        // The first load of a level brings its code to a warm tier; the second is measured.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            SceneManager.LoadScene(0);
+            host.RunSeconds(1f);
+            var loader = Loading_Manager.instance;
+            var watch = Stopwatch.StartNew();
+            loader.Load_Level(level, 0f, true, false);
+            while (SceneManager.GetActiveScene().buildIndex != level || loader.isLoading) host.Step();
+            host.Step();
+            if (pass == 1) Console.WriteLine(string.Format(inv, "level_{0}_loader_to_first_race_frame: {1:F2} s", level, watch.Elapsed.TotalSeconds));
+        }
+    }
 }
 
 internal sealed class Marker;

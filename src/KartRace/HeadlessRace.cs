@@ -16,7 +16,7 @@ internal static class HeadlessRace
 {
     public const float AfterPlayerSeconds = 120f;
 
-    /// <summary>Each kart's line after the result: its resets and the checkpoints it went past without passing.</summary>
+    /// <summary>Each kart's line after the result: its resets while racing and the checkpoints it went past without passing.</summary>
     public const string LapCheckPrefix = "lap check:";
 
     /// <summary>A race the player never finishes (stuck, or a rule nobody can meet) stops here.</summary>
@@ -40,7 +40,7 @@ internal static class HeadlessRace
                 var recorder = race.Recorder!;
                 for (int i = 0; i < race.Cars.Length; i++)
                     lines.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"{LapCheckPrefix} {race.Cars[i].name} resets {race.Cars[i].ResetCount} skipped {recorder.SkippedCheckpoints(i)}"));
+                        $"{LapCheckPrefix} {race.Cars[i].name} resets {recorder.ResetsWhileRacing(i)} skipped {recorder.SkippedCheckpoints(i)}"));
             }
             for (int i = 0; i < lines.Count; i++) Console.Out.WriteLine(lines[i]);
             return 0;

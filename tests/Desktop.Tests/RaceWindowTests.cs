@@ -120,8 +120,9 @@ public class RaceWindowTests
 
     private static bool IsKartOrange((byte R, byte G, byte B) p) => p.R > 90 && p.R > 2 * p.G && p.B < 45;
 
+    // Grey asphalt, its grain included.
     private static bool IsRoad((byte R, byte G, byte B) p) =>
-        p.R is >= 80 and <= 130 && Math.Abs(p.R - p.G) <= 8 && p.B >= p.G && p.B - p.G <= 20;
+        p.R is >= 66 and <= 130 && Math.Abs(p.R - p.G) <= 8 && p.B >= p.G && p.B - p.G <= 20;
 
     private static bool IsPanel((byte R, byte G, byte B) p) =>
         p.R is >= 80 and <= 125 && p.G is >= 100 and <= 145 && p.B is >= 130 and <= 170 && p.B > p.R + 30;

@@ -5,14 +5,13 @@ public sealed record LevelTrack(string Name, int Seed, int Points);
 
 /// <summary>
 /// Every generated level loop. Level 1's is the valley loop of seed 1; the rest, the online levels among them, are
-/// drawn from seeds picked so each stays wider than a kart's full-lock turn.
+/// drawn from seeds picked so each stays wider than a kart's full-lock turn. Level 2 is image-built (ImageLevels.cs).
 /// </summary>
 public static class LevelTracks
 {
     public static readonly LevelTrack[] All =
     {
         new("Level1", 1, 100),
-        new("Level2", 3, 220),
         new("Level3", 7, 130),
         new("Level4", 9, 250),
         new("Level5", 16, 95),

@@ -7,7 +7,8 @@ using KartRace.Tools.TrackGen;
 //   dotnet run --project tools/TrackGen -- [--out FILE] [--points N] [--spacing S] [--seed K]
 //   dotnet run --project tools/TrackGen -- --levels DIR     (every level's file, from the table in Levels.cs)
 //   dotnet run --project tools/TrackGen -- --splines DIR    (the spline levels' node files, from Splines.cs and Streets.cs)
-string? outPath = null, levelsDir = null, splinesDir = null;
+//   dotnet run --project tools/TrackGen -- --images DIR     (the image-built levels' image, pieces and points)
+string? outPath = null, levelsDir = null, splinesDir = null, imagesDir = null;
 int count = 100;
 float spacing = 50f;
 int seed = 1;
@@ -21,6 +22,7 @@ for (int i = 0; i < args.Length - 1; i += 2)
         case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--levels": levelsDir = args[i + 1]; break;
         case "--splines": splinesDir = args[i + 1]; break;
+        case "--images": imagesDir = args[i + 1]; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -33,6 +35,17 @@ if (levelsDir is not null)
         var loop = LoopSampler.Sample(LoopShape.ForSeed(level.Seed), level.Points, 50f);
         File.WriteAllText(Path.Combine(levelsDir, level.Name + "_Puntos.txt"), PointsText.Of(loop));
         Console.Error.WriteLine($"{level.Name}: seed {level.Seed}, " + TrackStats.Of(loop).ToString().Replace('\n', ' '));
+    }
+    return 0;
+}
+
+if (imagesDir is not null)
+{
+    Directory.CreateDirectory(imagesDir);
+    foreach (var level in KartRace.Game.Content.ImageLevel.All)
+    {
+        var road = ImageLevels.Write(level, imagesDir);
+        Console.Error.WriteLine($"{level.SceneName}: seed {level.Seed}, {level.Slots} pieces, open road " + TrackStats.Of(road, closed: false).ToString().Replace('\n', ' '));
     }
     return 0;
 }
@@ -204,19 +217,24 @@ namespace KartRace.Tools.TrackGen
     /// <summary>What a track is like: length, spacing, tightest curve, steepest grade.</summary>
     public sealed record TrackStats(int Points, float Length, float MinSpacing, float MaxSpacing, float MinRadius, float MaxGradePercent)
     {
-        public static TrackStats Of(List<Vector3> p)
+        /// <param name="closed">A loop: the last point runs on to the first.</param>
+        public static TrackStats Of(List<Vector3> p, bool closed = true)
         {
             int n = p.Count;
             float length = 0f, minS = float.MaxValue, maxS = 0f, minR = float.MaxValue, grade = 0f;
             for (int i = 0; i < n; i++)
             {
                 Vector3 a = p[(i - 1 + n) % n], b = p[i], c = p[(i + 1) % n];
-                float d = Vector3.Distance(b, c);
-                length += d;
-                minS = MathF.Min(minS, d);
-                maxS = MathF.Max(maxS, d);
-                grade = MathF.Max(grade, MathF.Abs(c.Y - b.Y) / MathF.Max(1e-3f, d) * 100f);
-                minR = MathF.Min(minR, Circumradius(Flat(a), Flat(b), Flat(c)));
+                if (closed || i < n - 1)
+                {
+                    float d = Vector3.Distance(b, c);
+                    length += d;
+                    minS = MathF.Min(minS, d);
+                    maxS = MathF.Max(maxS, d);
+                    grade = MathF.Max(grade, MathF.Abs(c.Y - b.Y) / MathF.Max(1e-3f, d) * 100f);
+                }
+                // An open road has no bend at its two ends.
+                if (closed || (i > 0 && i < n - 1)) minR = MathF.Min(minR, Circumradius(Flat(a), Flat(b), Flat(c)));
             }
             return new TrackStats(n, length, minS, maxS, minR, grade);
         }

@@ -118,6 +118,21 @@ public sealed class MeshBuilder
         Triangle(a, c, d, outward, color, uvA, uvC, uvD);
     }
 
+    /// <summary>
+    /// Texture coordinates from the vertices' own positions times <paramref name="scale"/>, projected along each
+    /// face's main axis (x and z for a floor, the other two for a wall): a tiling texture then lies on every surface
+    /// at one size, whatever the shape of its quads.
+    /// </summary>
+    public void ProjectUV(float scale)
+    {
+        for (int i = 0; i < _v.Count; i++)
+        {
+            Vector3 v = _v[i] * scale, n = _n[i];
+            float ax = MathF.Abs(n.X), ay = MathF.Abs(n.Y), az = MathF.Abs(n.Z);
+            _uv[i] = ay >= ax && ay >= az ? new Vector2(v.X, v.Z) : ax >= az ? new Vector2(v.Z, v.Y) : new Vector2(v.X, v.Y);
+        }
+    }
+
     /// <summary>Appends another mesh moved by a row-vector transform (merging props into a chunk).</summary>
     public void Append(Mesh mesh, in Matrix4x4 transform, Color tint)
     {

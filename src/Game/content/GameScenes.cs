@@ -16,6 +16,7 @@ public static class GameScenes
         GameReset.Register();
         TextResources.AddEmbedded(typeof(GameScenes).Assembly);
         RaceTemplates.Register();
+        RoadPieces.Register(Worlds.WorldTable.GreenValley.Palette);
         ItemTemplates.Register();
         RaceScene.RegisterScenery();
         Frontend.BonusBreakProvider.Register();

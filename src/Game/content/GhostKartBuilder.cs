@@ -25,8 +25,10 @@ public static class GhostKartBuilder
     {
         var model = KartModels.Build(vehicleType, KartModels.Palette[0]);
         var root = new SceneObject(Name);
-        Pale(model.Body.AddVisual(KartDressing.BodyName, root.transform, Look));
-        Pale(model.Rider.AddVisual(KartDressing.RiderMeshName, root.transform, Look));
+        // Its own copy: the look fades it near the player.
+        var look = new Material(Look);
+        Pale(model.Body.AddVisual(KartDressing.BodyName, root.transform, look));
+        Pale(model.Rider.AddVisual(KartDressing.RiderMeshName, root.transform, look));
         var wheelMesh = model.Wheel.Build("GhostWheel");
         PaleColours(wheelMesh);
         var wheels = new Transform[4];
@@ -47,11 +49,11 @@ public static class GhostKartBuilder
             wheel.transform.SetParent(parent, false);
             if (i >= 2) wheel.transform.localPosition = model.WheelPositions[i];
             wheel.AddComponent<MeshFilter>().sharedMesh = wheelMesh;
-            wheel.AddComponent<MeshRenderer>().sharedMaterial = Look;
+            wheel.AddComponent<MeshRenderer>().sharedMaterial = look;
             wheels[i] = wheel.transform;
         }
         root.SetActive(false);
-        return new GhostLook(root, wheels, pivots, model.WheelRadius);
+        return new GhostLook(root, wheels, pivots, model.WheelRadius, look);
     }
 
     /// <summary>Share of white mixed into every colour: dark tyres and trim would vanish against the road.</summary>

@@ -15,8 +15,12 @@ public sealed record LevelContent(
     int Karts = 6,
     bool Reverse = false,
     bool Mirrored = false,
-    bool Online = false)
+    bool Online = false,
+    ImageLevel? Image = null)
 {
+    /// <summary>An image-built level runs from a start to a finish: its track does not close into a loop.</summary>
+    public bool OpenTrack => Image is not null;
+
     /// <summary>A level's own points resource: the scene name followed by "_Puntos".</summary>
     public static string PointsOf(string sceneName) => sceneName + RaceObjectNames.PointsSuffix;
 
@@ -45,11 +49,11 @@ public sealed record LevelContent(
         GameManager.levelMode.circuit, LevelNumber: 1, PointsFile: ValleyPoints);
 
     /// <summary>
-    /// Career level 2 of the green valley: a race once round its own long loop to its last point, the rule whose
-    /// finish is read from the last point passed.
+    /// Career level 2 of the green valley: a race down a winding valley road from the start to its last point, the
+    /// rule whose finish is read from the last point passed; the road is image-built.
     /// </summary>
     public static readonly LevelContent Level2 = new(2, "Level2", WorldNumber: 1,
-        GameManager.levelMode.race, LevelNumber: 2, PointsFile: PointsOf("Level2"), Laps: 1);
+        GameManager.levelMode.race, LevelNumber: 2, PointsFile: PointsOf("Level2"), Laps: 1, Image: ImageLevel.Level2);
 
     /// <summary>The time trial: a valley loop of its own, three laps against the clock, with five computer karts to pace the player.</summary>
     public static readonly LevelContent TimeTrial = new(31, "TimeTrial", WorldNumber: 1,

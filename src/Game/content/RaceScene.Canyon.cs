@@ -114,7 +114,7 @@ public static partial class RaceScene
                     mesh.Quad(oa + sink, ob + sink, ob + up, oa + up, -toRoad, colour * 0.8f);
                 }
             }
-            mesh.AddVisual("Barrier" + start / perChunk, world.transform, VertexLit);
+            AddGrainedVisual(mesh, "Barrier" + start / perChunk, world.transform);
         }
         AddStaticCollider(world, "BarrierCollision", BarrierCollision(stations, inner, drop, BarrierHeight + drop));
     }

@@ -57,7 +57,7 @@ public static partial class RaceScene
                 }
             }
             int n = start / PropStationsPerChunk;
-            if (chunk.Mesh.TriangleCount > 0) chunk.Mesh.AddVisual("Props" + n, c.World.transform, VertexLit);
+            if (chunk.Mesh.TriangleCount > 0) AddGrainedVisual(chunk.Mesh, "Props" + n, c.World.transform);
             if (chunk.Glowing.TriangleCount > 0) chunk.Glowing.AddVisual("Lava" + n, c.World.transform, Glow);
         }
     }

@@ -76,7 +76,7 @@ public static partial class RaceScene
                     if (outside && i % 3 == 0) AddChevron(mesh, baseA - toRoad * 1.2f, toRoad, side, p);
                 }
             }
-            var rail = mesh.AddVisual("Rail" + start / perChunk, placer.transform, VertexLit);
+            var rail = AddGrainedVisual(mesh, "Rail" + start / perChunk, placer.transform);
             placer.Rails.Add(rail);
         }
         AddStaticCollider(world, "RailCollision", BarrierCollision(stations, inner, drop, RailHeight));

@@ -13,6 +13,28 @@ public static partial class RaceScene
 {
     /// <summary>Vertex colours carry the look; one white material lights them.</summary>
     private static readonly Material VertexLit = new("vertex lit");
+
+    /// <summary>
+    /// The world's surfaces: vertex colours for the look, times a grey grain in the texture so asphalt, ground and
+    /// rock are not flat colour. One texture each, tiled by world position, so the surfaces cost no more draws.
+    /// </summary>
+    private static readonly Material RoadSurface = Grain("road grain", 0.84f, 8, 31), GroundSurface = Grain("ground grain", 0.72f, 16, 32),
+        PropSurface = Grain("rock grain", 0.74f, 8, 33);
+
+    /// <summary>Texture repeats per unit of the world on the road, the ground and the props.</summary>
+    public const float RoadGrainScale = 1f / 6f, GroundGrainScale = 1f / 22f, PropGrainScale = 1f / 4f;
+
+    private static Material Grain(string name, float dark, int cell, int seed) => new(name)
+    {
+        mainTexture = ProceduralTextures.Noise(128, 128, cell, seed, new Color(dark, dark, dark), Color.white, octaves: 3, name: name),
+    };
+
+    /// <summary>A prop or wall chunk with its grain laid on by world position.</summary>
+    private static SceneObject AddGrainedVisual(MeshBuilder mesh, string name, Transform parent)
+    {
+        mesh.ProjectUV(PropGrainScale);
+        return mesh.AddVisual(name, parent, PropSurface);
+    }
     private static readonly Material Sky = new("sky") { lit = false, receivesFog = false, renderQueue = RenderQueue.Background };
     private static readonly Material Shadow = Material.Transparent(new Color(0f, 0f, 0f, 0.35f), "kart shadow");
 
@@ -24,6 +46,11 @@ public static partial class RaceScene
     /// <summary>The world of a level (look, road, ground, scenery, sky), under <paramref name="parent"/> when one is given.</summary>
     private static void BuildWorldInto(LevelContent level, List<Vector3> points, Transform? parent)
     {
+        if (level.Image is { } image)
+        {
+            BuildImageWorld(level, image);
+            return;
+        }
         var look = level.Look;
         var sun = ApplyLook(look);
         if (parent is not null) sun.transform.SetParent(parent, true);
@@ -33,13 +60,21 @@ public static partial class RaceScene
         if (parent is not null) world.transform.SetParent(parent, false);
         var stations = RoadBuilder.Stations(points, RoadSubdivisions);
         var roadChunks = RoadBuilder.RenderChunks(stations, Road, 40, look.Palette);
-        for (int i = 0; i < roadChunks.Count; i++) roadChunks[i].AddVisual("Road" + i, world.transform, VertexLit);
+        for (int i = 0; i < roadChunks.Count; i++)
+        {
+            roadChunks[i].ProjectUV(RoadGrainScale);
+            roadChunks[i].AddVisual("Road" + i, world.transform, RoadSurface);
+        }
         var collisionStations = RoadBuilder.Stations(points, CollisionSubdivisions);
         AddStaticCollider(world, "RoadCollision", RoadBuilder.Collision(collisionStations, Road));
 
         var terrain = new TerrainBuilder(stations, margin: 450f, cellSize: 50f, WorldScenery.GroundFor(look.Props, stations)) { Palette = look.Palette };
         var terrainChunks = terrain.RenderChunks(10);
-        for (int i = 0; i < terrainChunks.Count; i++) terrainChunks[i].AddVisual("Ground" + i, world.transform, VertexLit);
+        for (int i = 0; i < terrainChunks.Count; i++)
+        {
+            terrainChunks[i].ProjectUV(GroundGrainScale);
+            terrainChunks[i].AddVisual("Ground" + i, world.transform, GroundSurface);
+        }
         AddStaticCollider(world, "GroundCollision", terrain.Collision());
         AddBoundary(world, terrain.Extent);
 
@@ -115,7 +150,7 @@ public static partial class RaceScene
                     }
                 }
             }
-            if (mesh.TriangleCount > 0) mesh.AddVisual("Props" + start / stationsPerChunk, world.transform, VertexLit);
+            if (mesh.TriangleCount > 0) AddGrainedVisual(mesh, "Props" + start / stationsPerChunk, world.transform);
         }
     }
 

@@ -58,6 +58,8 @@ public static partial class RaceScene
         gm.pointsFile = level.PointsFile;
         gm.pointT = RaceTemplates.CheckpointTemplate;
         gm.goal = goal;
+        // The sun the image-built pieces shade by.
+        gm.sun = SceneObject.Find("Sun");
         gm.startPoint = 0;
         gm.finishPoint = 0;
 
@@ -121,7 +123,8 @@ public static partial class RaceScene
         var grid = new SceneObject(RaceObjectNames.Grid);
         if (points.Count > 1)
         {
-            var heading = HeadingAt(points, points.Count - 1, Quaternion.Identity);
+            // A loop's grid looks along the closing stretch into point 0; an open track's along its first stretch.
+            var heading = HeadingAt(points, level.OpenTrack ? 0 : points.Count - 1, Quaternion.Identity);
             var forward = Vector3.Transform(Vec3.forward, heading);
             grid.transform.position = points[0] - forward * GridBack;
             // The controller turns a reversed level's grid about the up axis as it reverses the list.

@@ -42,10 +42,12 @@ public static class RaceBenchmark
             Prefs.UseFolder(folder);
             // Short races bring the code to its final JIT tier first. Tiers promote hot code on a wall-clock delay
             // in the background, so the warm-up is timed in wall seconds; one short race is far too quick for it.
+            // Each runs to its finish: a lap's first leaderboard post makes the save's install id and loads the
+            // serialiser (about 60 KB and 10 ms once), which would otherwise land in the measured steady racing.
             var warm = Stopwatch.StartNew();
             do
             {
-                if (!Race(level, 1, null, maxSeconds: 40f)) return 1;
+                if (!Race(level, 1, null, maxSeconds: LapLimit)) return 1;
             }
             while (warm.Elapsed.TotalSeconds < WarmUpWallSeconds);
             return Race(level, laps, output, maxSeconds: laps * LapLimit) ? 0 : 1;

@@ -5,7 +5,7 @@ namespace KartRace.Game.Headless;
 
 /// <summary>
 /// Watches a race from outside, frame by frame: each kart's lap times, its longest stretch standing still or
-/// without progress, the checkpoints it skipped, and how often the places change. For scene tests, the headless race report
+/// without progress, its resets and the checkpoints it skipped while racing, and how often the places change. For scene tests, the headless race report
 /// and the benchmark; it allocates nothing per frame.
 /// </summary>
 public sealed class RaceProgressRecorder
@@ -18,7 +18,7 @@ public sealed class RaceProgressRecorder
     private readonly int[] _lapsDone;
     private readonly float[] _lapStart, _still, _maxStill, _lastProgress, _sinceProgress, _maxSinceProgress;
     private readonly int[] _place;
-    private readonly int[] _lastPoint, _lastResets, _skipped;
+    private readonly int[] _lastPoint, _lastResets, _skipped, _resets;
     private readonly bool[] _moved;
     private readonly int _maxLaps;
 
@@ -40,6 +40,7 @@ public sealed class RaceProgressRecorder
         _lastPoint = new int[n];
         _lastResets = new int[n];
         _skipped = new int[n];
+        _resets = new int[n];
         _moved = new bool[n];
         for (int i = 0; i < n; i++)
         {
@@ -109,6 +110,7 @@ public sealed class RaceProgressRecorder
         if (now != before) _moved[i] = true;
         if (car.ResetCount != _lastResets[i] || car.reseting)
         {
+            _resets[i] += car.ResetCount - _lastResets[i];
             // Put back like a kart on the grid: its first pass from there may be the trigger after the one it stands in.
             _lastResets[i] = car.ResetCount;
             _moved[i] = false;
@@ -121,6 +123,9 @@ public sealed class RaceProgressRecorder
         // Far "beyond" round the loop is a step back.
         if (beyond > 0 && beyond < n / 2) _skipped[i] += beyond;
     }
+
+    /// <summary>Resets of kart <paramref name="i"/> while it raced (not those after its finish).</summary>
+    public int ResetsWhileRacing(int i) => _resets[i];
 
     /// <summary>Checkpoints kart <paramref name="i"/> went past without passing them, outside its resets.</summary>
     public int SkippedCheckpoints(int i) => _skipped[i];

@@ -118,8 +118,9 @@ public sealed partial class GameManager
         int pointCount = PlayerCar.pointList?.Count ?? 0;
         if (!FinishRules.FinishesRace(K.positionPoint, K.checkpoint, finishPoint, startPoint, pointCount, K.finished)) return;
         K.finished = true;
-        // Nothing else gives a kart its place in a race level: the live place at the goal is its result.
-        K.PositionInRace = cars is { Length: > 0 } ? K.GetCarPosition(cars) : arrivals.Count + 1;
+        // Nothing else gives a kart its place in a race level: the live place at the goal is its result. It is never
+        // ahead of a kart that arrived before it, whose progress stopped at the line (an open road ends there).
+        K.PositionInRace = cars is { Length: > 0 } ? Math.Max(K.GetCarPosition(cars), arrivals.Count + 1) : arrivals.Count + 1;
         Arrive(K);
         if (!K.IsLocalPlayer) return;
 

@@ -12,7 +12,8 @@ namespace KartRace.Game.World;
 /// <summary>
 /// Bakes sun shading into a mesh's vertex colours: a vertex whose ray toward the sun meets the static world is
 /// blended toward a shade colour. Rays see static colliders only (karts on the grid are never baked in); the work is
-/// spread over frames and the colours are replaced once, at the end.
+/// spread over frames (each routine's own pace, and one budget a frame for all of them) and the colours are replaced
+/// once, at the end.
 /// </summary>
 public sealed class VertexShadows : Behaviour
 {
@@ -30,6 +31,26 @@ public sealed class VertexShadows : Behaviour
     public bool done;
 
     private readonly RaycastHit[] _hits = new RaycastHit[16];
+
+    /// <summary>
+    /// Corners all shading routines together cast for in one frame: a level of a hundred pieces, each with its own
+    /// thousand vertices a frame, would otherwise cast a hundred thousand rays a frame and stall the countdown.
+    /// </summary>
+    public const int VerticesPerFrameForAll = 3000;
+
+    private static int _budgetFrame = -1, _budgetLeft;
+
+    private static bool TakeFromSharedBudget()
+    {
+        if (_budgetFrame != Time.frameCount)
+        {
+            _budgetFrame = Time.frameCount;
+            _budgetLeft = VerticesPerFrameForAll;
+        }
+        if (_budgetLeft == 0) return false;
+        _budgetLeft--;
+        return true;
+    }
 
     internal void FromBuilder(createlevel builder, bool overhead)
     {
@@ -57,12 +78,25 @@ public sealed class VertexShadows : Behaviour
         var colours = new Color[vertices.Length];
         var toWorld = transform.localToWorldMatrix;
         int count = 0;
+        // A corner shared by several faces is cast for once: the hit is the corner's, the blend its face's.
+        var hitAt = new Dictionary<(int, int, int), int>(vertices.Length / 3);
         for (int i = 0; i < vertices.Length; i++)
         {
             Vector3 n = i < normals.Length ? Vector3.Normalize(Vector3.TransformNormal(normals[i], toWorld)) : Vec3.up;
             Vector3 p = Vector3.Transform(vertices[i], toWorld);
+            var corner = ((int)MathF.Round(p.X * 100f), (int)MathF.Round(p.Y * 100f), (int)MathF.Round(p.Z * 100f));
+            if (!hitAt.TryGetValue(corner, out int hits))
+            {
+                while (!TakeFromSharedBudget())
+                {
+                    count = 0;
+                    yield return null;
+                }
+                hits = overheadAndSun ? OverheadAndSunHits(p, d) : SunHit(p + 0.001f * n, d, submeshOf, materials);
+                hitAt[corner] = hits;
+            }
             float f = Mathf.Clamp01((Vec3.Angle(n, d) / 180f + n.Z) * 0.5f);
-            colours[i] = overheadAndSun ? OverheadAndSun(p, d, f) : Sun(p + 0.001f * n, d, f, submeshOf, materials);
+            colours[i] = overheadAndSun ? OverheadAndSun(hits, f) : Sun(hits, f);
             if (old.Length > 1 && i < old.Length) colours[i] = colours[i] with { a = old[i].a };
             if (++count >= verticesPerFrame)
             {
@@ -74,20 +108,35 @@ public sealed class VertexShadows : Behaviour
         done = true;
     }
 
-    private Color Sun(Vector3 origin, Vector3 d, float f, int[] submeshOf, Material[]? materials)
+    private const int NoHit = 0, OpaqueHit = 1, SeeThroughHit = 2, RoofHit = 1, SunwardHit = 2;
+
+    /// <summary>What the ray toward the sun meets: nothing, something opaque, or anything else.</summary>
+    private int SunHit(Vector3 origin, Vector3 d, int[] submeshOf, Material[]? materials)
     {
-        if (!StaticHit(origin, -d, float.PositiveInfinity, out var hit)) return Color.white;
+        if (!StaticHit(origin, -d, float.PositiveInfinity, out var hit)) return NoHit;
         int t = hit.triangleIndex;
         bool opaque = t >= 0 && t < submeshOf.Length && materials is { Length: > 0 }
             && materials[Math.Min(submeshOf[t], materials.Length - 1)].renderQueue == RenderQueue.Opaque;
-        return Color.Lerp(Color.white, opaque ? shadowColor : shadowColorTransparencia, f);
+        return opaque ? OpaqueHit : SeeThroughHit;
     }
 
-    private Color OverheadAndSun(Vector3 p, Vector3 d, float f)
+    private Color Sun(int hits, float f) =>
+        hits == NoHit ? Color.white : Color.Lerp(Color.white, hits == OpaqueHit ? shadowColor : shadowColorTransparencia, f);
+
+    /// <summary>Whether a roof stands over the point, and whether anything stands between it and the sun.</summary>
+    private int OverheadAndSunHits(Vector3 p, Vector3 d)
+    {
+        int hits = NoHit;
+        if (StaticHit(p + new Vector3(0f, 100f, 0f), Vec3.down, 99f, out _)) hits |= RoofHit;
+        if (StaticHit(p - 100f * d, d, 99f, out _)) hits |= SunwardHit;
+        return hits;
+    }
+
+    private Color OverheadAndSun(int hits, float f)
     {
         var c = Color.white;
-        if (StaticHit(p + new Vector3(0f, 100f, 0f), Vec3.down, 99f, out _)) c *= Color.Lerp(Color.white, shadowColorTransparencia, f);
-        if (StaticHit(p - 100f * d, d, 99f, out _)) c *= Color.Lerp(Color.white, shadowColor, f);
+        if ((hits & RoofHit) != 0) c *= Color.Lerp(Color.white, shadowColorTransparencia, f);
+        if ((hits & SunwardHit) != 0) c *= Color.Lerp(Color.white, shadowColor, f);
         return c;
     }
 

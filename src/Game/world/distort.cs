@@ -16,6 +16,9 @@ public abstract class PieceShaperBase : Behaviour
     public float amountX = 0.4f, amountY = 0.3f, turnsWidth = 0.1f, amountZ = 0.25f;
     public LevelImage? level;
 
+    /// <summary>The friction of the colliders the shaping makes; karts drive on them as on any road.</summary>
+    public float colliderFriction = 0.6f;
+
     protected abstract bool ModelledYUp { get; }
 
     /// <summary>Whether this piece is shaped at all; <see cref="distort"/> only under its builder's "World".</summary>
@@ -57,8 +60,10 @@ public abstract class PieceShaperBase : Behaviour
         mesh.RecalculateBounds();
         var collider = piece.GetComponent<MeshCollider>() ?? piece.AddComponent<MeshCollider>();
         collider.SetMesh(mesh);
+        collider.friction = colliderFriction;
         var p = piece.transform.localPosition;
-        piece.transform.localPosition = new System.Numerics.Vector3(p.X, 0f, 0f);
+        // Set only when it changes: a static collider that moves is rebuilt in the physics world.
+        if (p.Y != 0f || p.Z != 0f) piece.transform.localPosition = new System.Numerics.Vector3(p.X, 0f, 0f);
         OnShaped(piece, collider);
         if (Shades) piece.AddComponent<VertexShadows>().FromBuilder(SceneBuilder()!, this is distort);
     }

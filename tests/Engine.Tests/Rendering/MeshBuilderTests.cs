@@ -75,4 +75,29 @@ public class MeshBuilderTests
         Assert.Equal(b.GetIndices(0).ToArray(), all[..3]);
         Assert.Equal(b.GetIndices(1).ToArray(), all[3..]);
     }
+
+    public static TheoryData<Vector3, Vector3, Vector2> ProjectionCases => new()
+    {
+        // A corner of a quad, the way the quad faces, and the corner's texture coordinate at half scale.
+        { new Vector3(4, 1, 6), Vector3.UnitY, new Vector2(2, 3) },
+        { new Vector3(4, 1, 6), -Vector3.UnitY, new Vector2(2, 3) },
+        { new Vector3(4, 2, 6), Vector3.UnitX, new Vector2(3, 1) },
+        { new Vector3(4, 2, 6), -Vector3.UnitZ, new Vector2(2, 1) },
+        // A slope steeper than 45 degrees reads as a wall.
+        { new Vector3(4, 2, 6), Vector3.Normalize(new Vector3(1, 0.9f, 0)), new Vector2(3, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProjectionCases))]
+    public void ProjectUV_MapsEachFaceAlongItsMainAxis(Vector3 corner, Vector3 facing, Vector2 expected)
+    {
+        var b = new MeshBuilder();
+        // A small quad round the corner, facing the given way.
+        var side = Vector3.Normalize(Vector3.Cross(facing, MathF.Abs(facing.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
+        var up = Vector3.Cross(side, facing);
+        b.Quad(corner, corner + side * 0.01f, corner + side * 0.01f + up * 0.01f, corner + up * 0.01f, facing, Color.white);
+        b.ProjectUV(0.5f);
+        var uv = b.Build().UV;
+        Assert.True(Vector2.Distance(expected, uv[0]) < 1e-4f, $"{uv[0]}");
+    }
 }

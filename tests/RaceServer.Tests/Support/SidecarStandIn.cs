@@ -74,9 +74,17 @@ internal sealed class SidecarStandIn : IAsyncDisposable
             {
                 lock (_calls) _calls.Add(context.Request.Url!.AbsolutePath.TrimStart('/'));
             }
-            context.Response.StatusCode = 200;
-            await context.Response.OutputStream.WriteAsync("{}"u8.ToArray());
-            context.Response.Close();
+            try
+            {
+                context.Response.StatusCode = 200;
+                await context.Response.OutputStream.WriteAsync("{}"u8.ToArray());
+                context.Response.Close();
+            }
+            catch (Exception error) when (error is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                // Stopped while answering: a sidecar that dies mid-reply leaves the caller with a broken request.
+                return;
+            }
         }
     }
 }

@@ -173,6 +173,8 @@ public sealed class TimeTrialGhost : Behaviour
         }
         _look.Show(true);
         _look.Place(pose);
+        if (PlayerCar.player is { } player && player.IsAlive())
+            _look.FadeFor(System.Numerics.Vector3.Distance(pose.Position, player.transform.position));
     }
 
     private static GhostPose PoseOf(PlayerCar car)

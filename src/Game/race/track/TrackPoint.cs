@@ -24,6 +24,9 @@ public sealed class TrackPoint : Behaviour
     {
         var car = other.GetComponentInParent<PlayerCar>();
         if (car is null || GameManager.count >= 1f || car.mySpeed < MinPassSpeed) return;
+        // A race to a finish point ends there: a finished kart driving on, or back over the last checkpoints of an
+        // open road, must not change the progress the places of those still racing are read against.
+        if (car.finished && GameManager.gamemanager is { LevelGameMode: GameManager.levelMode.race }) return;
         var points = PlayerCar.pointList;
         if (points is null) return;
         Pass(car, points.Count, GameManager.cars?.Length ?? 1, GameManager.gamemanager);

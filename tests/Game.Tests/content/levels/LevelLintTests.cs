@@ -149,7 +149,8 @@ public class LevelLintTests : IDisposable
         Assert.True(OnRoad(goal), $"{name}: the goal is off the road");
         foreach (var spot in grid) Assert.True(OnRoad(spot), $"{name}: a grid slot at {spot} is off the road");
 
-        Assert.True(TightestRadius(points) > MinCurveRadius, $"{name}: tightest curve {TightestRadius(points):F0}");
+        float tightest = TightestRadius(points, closed: !level.OpenTrack);
+        Assert.True(tightest > MinCurveRadius, $"{name}: tightest curve {tightest:F0}");
         // The items' rule puts boost pads on straights: every level has one.
         Assert.NotEmpty(BoostPadPlacement.Points(points));
         float distance = RaceDistance(points, level);
@@ -213,11 +214,12 @@ public class LevelLintTests : IDisposable
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    public static float TightestRadius(IReadOnlyList<Vector3> p)
+    /// <param name="closed">A loop: the last point runs on to the first; an open road has no bend at its ends.</param>
+    public static float TightestRadius(IReadOnlyList<Vector3> p, bool closed = true)
     {
         float min = float.PositiveInfinity;
         int n = p.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = closed ? 0 : 1; i < (closed ? n : n - 1); i++)
         {
             Vector3 a = Flat(p[(i - 1 + n) % n]), b = Flat(p[i]), c = Flat(p[(i + 1) % n]);
             float area2 = Vector3.Cross(b - a, c - a).Length();
@@ -231,7 +233,8 @@ public class LevelLintTests : IDisposable
     public static float RaceDistance(IReadOnlyList<Vector3> p, LevelContent level)
     {
         float lap = 0f;
-        for (int i = 0; i < p.Count; i++) lap += Vector3.Distance(p[i], p[(i + 1) % p.Count]);
+        int segments = level.OpenTrack ? p.Count - 1 : p.Count;
+        for (int i = 0; i < segments; i++) lap += Vector3.Distance(p[i], p[(i + 1) % p.Count]);
         return level.Mode == GameManager.levelMode.race ? lap : lap * level.Laps;
     }
 }

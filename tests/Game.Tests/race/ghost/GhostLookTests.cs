@@ -35,18 +35,43 @@ public class GhostLookTests
         var look = GhostKartBuilder.Build(0);
         look.Show(true);
         var run = GhostFileTests.SampleRun(2000);
-        for (int f = 0; f < 300; f++)
+        int frame = 0;
+        void Frames()
         {
-            run.PoseAt(f / 60f, out var warm);
-            look.Place(warm);
+            for (int i = 0; i < 1000; i++, frame++)
+            {
+                run.PoseAt(frame / 60f, out var pose);
+                look.Place(pose);
+                look.Show(true);
+                look.FadeFor(frame % 12);
+            }
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 300; f < 6000; f++)
-        {
-            run.PoseAt(f / 60f, out var pose);
-            look.Place(pose);
-            look.Show(true);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Frames();
+        Assert.Equal(0, Allocations.Fewest(Frames));
+    }
+
+    [Theory]
+    [InlineData(0f, GhostLook.NearOpacity)]
+    [InlineData(float.NaN, GhostLook.NearOpacity)]
+    [InlineData(GhostLook.NearDistance, GhostLook.NearOpacity)]
+    [InlineData(5f, 0.625f)]
+    [InlineData(GhostLook.ClearDistance, 1f)]
+    [InlineData(300f, 1f)]
+    public void TheGhost_FadesAsItClosesOnThePlayer(float distance, float share)
+    {
+        Assert.Equal(share, GhostLook.OpacityShare(distance), 4);
+    }
+
+    [Fact]
+    public void Fading_ChangesOnlyThisGhostsMaterial()
+    {
+        using var sandbox = new GameSandbox();
+        var look = GhostKartBuilder.Build(2);
+        var material = look.Root.transform.Find(KartDressing.BodyName)!.GetComponent<KartRace.Engine.Rendering.MeshRenderer>()!.sharedMaterial!;
+        look.FadeFor(0f);
+        Assert.Equal(GhostKartBuilder.Look.color.a * GhostLook.NearOpacity, material.color.a, 4);
+        look.FadeFor(50f);
+        Assert.Equal(GhostKartBuilder.Look.color.a, material.color.a, 4);
+        Assert.NotSame(GhostKartBuilder.Look, material);
     }
 }

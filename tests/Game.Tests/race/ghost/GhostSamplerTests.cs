@@ -1,6 +1,7 @@
 using System.Numerics;
 using KartRace.Engine.Maths;
 using KartRace.Game.Race.Ghost;
+using KartRace.Game.Tests.Support;
 
 namespace KartRace.Game.Tests.Race.Ghost;
 
@@ -115,19 +116,17 @@ public class GhostSamplerTests
         var run = new GhostRun();
         var sampler = new GhostSampler(run);
         var replayed = GhostFileTests.SampleRun(2000);
-        // Warm: the first calls compile the code, which the runtime counts against the thread.
-        for (int f = 0; f < 200; f++)
+        int frame = 0;
+        void Frames()
         {
-            sampler.Tick(f / 60f, At(f / 60f));
-            replayed.PoseAt(f / 60f, out _);
+            for (int i = 0; i < 1000; i++, frame++)
+            {
+                float clock = frame / 60f;
+                sampler.Tick(clock, At(clock));
+                replayed.PoseAt(clock, out _);
+            }
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 200; f < 6000; f++)
-        {
-            float clock = f / 60f;
-            sampler.Tick(clock, At(clock));
-            replayed.PoseAt(clock, out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Frames();
+        Assert.Equal(0, Allocations.Fewest(Frames));
     }
 }

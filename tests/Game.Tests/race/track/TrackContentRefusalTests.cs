@@ -68,7 +68,8 @@ public sealed class TrackContentRefusalTests : IDisposable
     private GameManager Load(int buildIndex, string? text)
     {
         if (text is not null) TextResources.Register(Resource, text);
-        var level = GameScenes.Level(buildIndex)! with { SceneName = SceneName, PointsFile = Resource };
+        // The road is laid along the test's own points: an image-built level's road would not follow them.
+        var level = GameScenes.Level(buildIndex)! with { SceneName = SceneName, PointsFile = Resource, Image = null };
         SceneManager.Register(SceneName, _ => RaceScene.Build(level));
         Assert.True(SceneManager.LoadScene(SceneName));
         RaceStart.BeginGame();
