@@ -175,6 +175,9 @@ public class LevelLintTests : IDisposable
         var right = RoadBuilder.RightOf(PlayerCar.pointList[21] - PlayerCar.pointList[19]);
         Assert.True(Physics.Raycast(p + new Vector3(0, -1.5f, 0), right, out var hit, RaceScene.BarrierOffset + 10f));
         Assert.Equal(wall, hit.collider.gameObject.name);
+        // So does one flying off the verge at the road's height, over the run-off's dip.
+        Assert.True(Physics.Raycast(p + new Vector3(0, 1f, 0), right, out hit, RaceScene.BarrierOffset + 10f));
+        Assert.Equal(wall, hit.collider.gameObject.name);
     }
 
     [Theory]
