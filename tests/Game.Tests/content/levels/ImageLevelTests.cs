@@ -56,9 +56,11 @@ public class ImageLevelTests : IDisposable
         {
             var piece = world.transform.GetChild(i).gameObject;
             if (piece.GetComponent<distort2>() is null) continue;
-            Assert.NotNull(piece.GetComponent<MeshCollider>());
+            // Each piece's bent collider has been joined into the one road mesh.
+            Assert.Null(piece.GetComponent<MeshCollider>());
             shadings.AddRange(piece.GetComponentsInChildren<VertexShadows>());
         }
+        Assert.NotNull(SceneObject.Find(PieceColliderMerge.ObjectName)?.GetComponent<MeshCollider>());
         // A piece in every slot, and each shades itself.
         Assert.Equal(shape.Slots, shadings.Count);
         // Paced over frames by the budget all of them share; the colours land once each is through.

@@ -278,26 +278,12 @@ public class LevelLintTests : IDisposable
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <param name="closed">A loop: the last point runs on to the first; an open road has no bend at its ends.</param>
-    public static float TightestRadius(IReadOnlyList<Vector3> p, bool closed = true)
-    {
-        float min = float.PositiveInfinity;
-        int n = p.Count;
-        for (int i = closed ? 0 : 1; i < (closed ? n : n - 1); i++)
-        {
-            Vector3 a = Flat(p[(i - 1 + n) % n]), b = Flat(p[i]), c = Flat(p[(i + 1) % n]);
-            float area2 = Vector3.Cross(b - a, c - a).Length();
-            if (area2 < 1e-6f) continue;
-            min = MathF.Min(min, Vector3.Distance(a, b) * Vector3.Distance(b, c) * Vector3.Distance(c, a) / (2f * area2));
-        }
-        return min;
-    }
+    public static float TightestRadius(IReadOnlyList<Vector3> p, bool closed = true) => TrackMeasure.TightestRadius(p, closed);
 
     /// <summary>What a kart drives from the grid to the finish under the level's rule.</summary>
     public static float RaceDistance(IReadOnlyList<Vector3> p, LevelContent level)
     {
-        float lap = 0f;
-        int segments = level.OpenTrack ? p.Count - 1 : p.Count;
-        for (int i = 0; i < segments; i++) lap += Vector3.Distance(p[i], p[(i + 1) % p.Count]);
+        float lap = TrackMeasure.LapLength(p, closed: !level.OpenTrack);
         return level.Mode == GameManager.levelMode.race ? lap : lap * level.Laps;
     }
 }
