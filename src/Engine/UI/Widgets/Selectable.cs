@@ -243,16 +243,21 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     /// <summary>
-    /// The interactable widget whose centre lies most nearly in a direction (x right, y up) from this one's centre:
-    /// the best ratio of distance along the direction to squared distance.
+    /// The interactable widget the player means by a direction (x right, y up). Along an axis, a widget in line
+    /// (overlapping this one across the direction: the same row for left and right, the same column for up and
+    /// down) wins, the nearest edge first, then the one most nearly centred; a widget off to the side is not
+    /// taken over one straight ahead. With none in line, or for a slanted direction, the centre lying most nearly
+    /// that way: the best ratio of distance along the direction to squared distance.
     /// </summary>
     public Selectable? FindSelectable(Vector2 direction)
     {
         if (direction == Vector2.Zero) return null;
         direction = Vector2.Normalize(direction);
         Vector2 origin = CenterUp(this);
-        Selectable? best = null;
-        float bestScore = 0f;
+        var from = rectTransform.screenRect;
+        bool horizontal = MathF.Abs(direction.X) > 0.999f, vertical = MathF.Abs(direction.Y) > 0.999f;
+        Selectable? best = null, inLine = null;
+        float bestScore = 0f, lineGap = float.MaxValue, lineOffset = float.MaxValue;
         for (int i = 0; i < All.Count; i++)
         {
             var s = All[i];
@@ -266,8 +271,24 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
                 bestScore = score;
                 best = s;
             }
+            if (!horizontal && !vertical) continue;
+            var r = s.rectTransform.screenRect;
+            bool overlaps = horizontal ? r.y < from.yMax && from.y < r.yMax : r.x < from.xMax && from.x < r.xMax;
+            if (!overlaps) continue;
+            // Screen y grows downwards; the direction's y grows upwards.
+            float gap = horizontal
+                ? (direction.X > 0f ? r.x - from.xMax : from.x - r.xMax)
+                : (direction.Y > 0f ? from.y - r.yMax : r.y - from.yMax);
+            float offset = MathF.Abs(horizontal ? d.Y : d.X);
+            // Gaps within half a unit are one distance: the more nearly centred one is meant.
+            if (gap < lineGap - 0.5f || (gap <= lineGap + 0.5f && offset < lineOffset))
+            {
+                lineGap = gap;
+                lineOffset = offset;
+                inLine = s;
+            }
         }
-        return best;
+        return inLine ?? best;
     }
 
     /// <summary>

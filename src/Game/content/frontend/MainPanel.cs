@@ -40,13 +40,16 @@ public static class MainPanel
         var career = Mode(t, "Career", "CAREER", 200f, () => Open(FrontEndPanels.Career, Store.GameMode.Career));
         Mode(t, "TimeTrial", "TIME TRIAL", 88f, StartTimeTrial);
         Mode(t, "Online", "ONLINE", -24f, () => Open(FrontEndPanels.Online, Store.GameMode.Multiplayer));
-        Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
-        Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
+        var store = Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
+        var daily = Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
 
-        MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-555f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
+        var settings = MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-555f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
         MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(-185f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
         MenuUI.MakeButton(t, "LeaderboardButton", "LEADERBOARD", new Vector2(185f, -400f), RowSize, () => Open(FrontEndPanels.Leaderboard, Store.gameMode), MenuUI.QuietButton);
         MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(555f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
+        // Down from the column lands on the start of the row below, as reading goes, not on whichever of its
+        // middle two happens to be found first.
+        daily.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store, selectOnDown: settings);
         ServiceLinksBuilder.Build(t);
         panel.firstSelected = career;
         return panel;
