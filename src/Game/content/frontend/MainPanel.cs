@@ -43,13 +43,17 @@ public static class MainPanel
         var store = Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
         var daily = Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
 
-        var settings = MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-555f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(-185f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "LeaderboardButton", "LEADERBOARD", new Vector2(185f, -400f), RowSize, () => Open(FrontEndPanels.Leaderboard, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(555f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
-        // Down from the column lands on the start of the row below, as reading goes, not on whichever of its
-        // middle two happens to be found first.
-        daily.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store, selectOnDown: settings);
+        var row = new[]
+        {
+            MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-555f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton),
+            MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(-185f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton),
+            MenuUI.MakeButton(t, "LeaderboardButton", "LEADERBOARD", new Vector2(185f, -400f), RowSize, () => Open(FrontEndPanels.Leaderboard, Store.gameMode), MenuUI.QuietButton),
+            MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(555f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton),
+        };
+        // Down from the column lands on the start of the row below, as reading goes, and up from anywhere in the
+        // row comes back to the column's foot; the column's entries have nothing beside them.
+        daily.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store, selectOnDown: row[0]);
+        for (int i = 0; i < row.Length; i++) row[i].navigation = new Navigation(NavigationMode.Automatic, selectOnUp: daily);
         ServiceLinksBuilder.Build(t);
         panel.firstSelected = career;
         return panel;
@@ -65,8 +69,12 @@ public static class MainPanel
         return panel;
     }
 
-    private static Button Mode(Transform parent, string name, string label, float y, Action onClick) =>
-        MenuUI.MakeButton(parent, name, label, new Vector2(0f, y), ModeSize, onClick, fontSize: 44f);
+    private static Button Mode(Transform parent, string name, string label, float y, Action onClick)
+    {
+        var button = MenuUI.MakeButton(parent, name, label, new Vector2(0f, y), ModeSize, onClick, fontSize: 44f);
+        button.navigation = new Navigation(NavigationMode.Vertical);
+        return button;
+    }
 
     /// <summary>Opens a front-end panel by name, recorded in the back history.</summary>
     public static void Open(string panelName, Store.GameMode mode)

@@ -74,7 +74,8 @@ public static class StorePanel
         Card(prevKart, nextKart, store.ButtonKart, null, prevColour, nitro);
         Card(prevColour, nextColour, store.ButtonATV, store.ButtonKart, prevRider, nitro);
         Card(prevRider, nextRider, store.ButtonPlayer, store.ButtonATV, back, nitro);
-        back.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnLeft: store.ButtonPlayer, selectOnRight: nitro);
+        // Right from back is the column's nearest button, whichever of the rewards show.
+        back.navigation = new Navigation(NavigationMode.Automatic, selectOnUp: store.ButtonPlayer, selectOnLeft: store.ButtonPlayer);
         nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnDown: freeCoins, selectOnLeft: nextKart);
         freeCoins.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: nitro, selectOnDown: freeNitro, selectOnLeft: nextColour);
         freeNitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeCoins, selectOnDown: back, selectOnLeft: nextColour);

@@ -59,6 +59,8 @@ public class NavigationTests
     [InlineData("From,0,0,100,80;Far,400,0,100,80;Near,200,10,100,80", Key.Right, "Near")]
     // Nothing in line: the nearest one that way.
     [InlineData("From,0,0,100,80;Low,300,-300,100,80;High,250,200,100,80", Key.Right, "High")]
+    // Nearly straight up is not right: nothing there, the selection stays.
+    [InlineData("From,0,0,100,80;Above,150,400,100,80", Key.Right, "From")]
     public void Arrows_PreferTheWidgetInLine(string layout, Key key, string expected)
     {
         using var ui = new UIScript();
@@ -74,6 +76,25 @@ public class NavigationTests
         }
         ui.Step("select the first", () => EventSystem.Ensure().SetSelectedGameObject(first!.gameObject))
           .Key(key).Check(key + " goes to " + expected, () => Selected == expected);
+    }
+
+    /// <summary>An automatic widget's named target wins while it can be selected; hidden, the nearest one does.</summary>
+    [Fact]
+    public void AutomaticWidget_TakesItsNamedTarget_ThenFallsBackWhenItHides()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var from = UIFactory.CreateButton(canvas.transform, "From", "From", null, new Vector2(100, 80));
+        var near = UIFactory.CreateButton(canvas.transform, "Near", "Near", null, new Vector2(100, 80));
+        near.rectTransform.anchoredPosition = new Vector2(200, 0);
+        var named = UIFactory.CreateButton(canvas.transform, "Named", "Named", null, new Vector2(100, 80));
+        named.rectTransform.anchoredPosition = new Vector2(300, 300);
+        from.navigation = new Navigation(NavigationMode.Automatic, selectOnRight: named);
+        ui.Step("select From", () => EventSystem.Ensure().SetSelectedGameObject(from.gameObject))
+          .Key(Key.Right).Check("the named one first", () => Selected == "Named")
+          .Step("hide it and select From", () => { named.gameObject.SetActive(false); EventSystem.current!.SetSelectedGameObject(from.gameObject); })
+          .Key(Key.Right).Check("then the nearest", () => Selected == "Near")
+          .Key(Key.Down).Check("no name for down: nothing below, stays", () => Selected == "Near");
     }
 
     /// <summary>A screen that opens with a widget selected shows it before any key, so the first press lands where the player looks.</summary>
