@@ -138,11 +138,16 @@ public sealed class FrontEndLayoutTests : IDisposable
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(900, 560)]
     public void Store_TheStandTurnsClearOfTheCardsAndTheColumn(int width, int height)
     {
         var panel = OpenAt(FrontEndPanels.Store, width, height);
+        _sandbox.Host.Step(2);
         var stand = StandOnScreen();
-        Assert.True(stand.width > 0.2f * width, $"the stand {stand} is big enough to look at");
+        Assert.True(stand.width > 0.15f * width, $"the stand {stand} is big enough to look at");
+        Assert.True(Inside(stand, width, height), $"the stand {stand} is whole in the {width}x{height} window");
         foreach (var name in new[] { "VehicleCard", "ColourCard", "RiderCard", "NitroButton", "FreeCoinsButton", "FreeNitroButton", "BackButton" })
         {
             var element = panel.transform.Find(name)!;

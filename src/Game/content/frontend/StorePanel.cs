@@ -26,8 +26,6 @@ public static class StorePanel
     /// <summary>Canvas units kept free between the cards or the column and the window's edge.</summary>
     public const float EdgeMargin = 60f;
 
-    /// <summary>How far (world units) the stand's camera stands left of it, which puts the stand right of the middle.</summary>
-    public const float StandShift = 1.7f;
 
     private const float CardWidth = 720f, ColumnWidth = 380f;
     private static readonly Vector2 Arrow = new(96f, 84f), Action = new(300f, 84f), ColumnButton = new(ColumnWidth, 96f);
@@ -80,6 +78,12 @@ public static class StorePanel
         freeCoins.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: nitro, selectOnDown: freeNitro, selectOnLeft: nextColour);
         freeNitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeCoins, selectOnDown: back, selectOnLeft: nextColour);
 
+        if (store.transform.Find(CameraName)?.GetComponent<StandFraming>() is { } framing)
+        {
+            framing.leftOf = new[] { kartCard.GetComponent<RectTransform>(), colourCard.GetComponent<RectTransform>(), riderCard.GetComponent<RectTransform>() };
+            framing.rightOf = new[] { nitro.rectTransform, freeCoins.rectTransform, freeNitro.rectTransform };
+            panel.OnOpenEvent.AddListener(_ => framing.Refresh());
+        }
         panel.OnOpenEvent.AddListener(_ => Show(store, true));
         panel.OnCloseEvent.AddListener(_ => Show(store, false));
         panel.firstSelected = prevKart;
@@ -200,9 +204,10 @@ public static class StorePanel
 
         var cameraObject = new SceneObject(CameraName) { tag = "MainCamera" };
         cameraObject.transform.SetParent(root.transform, false);
-        // Off to the left of the stand and far enough back that the stand sits between the cards and the column.
-        cameraObject.transform.localPosition = new Vector3(-StandShift, 4.9f, -17f);
-        cameraObject.transform.LookAt(new Vector3(-StandShift, 1f, 0f));
+        // Left of the stand and far enough back that the stand sits between the cards and the column (framed
+        // again for each window shape when the page shows).
+        cameraObject.transform.localPosition = new Vector3(-1.7f, 4.9f, -17f);
+        cameraObject.transform.LookAt(new Vector3(-1.7f, 1f, 0f));
         var cam = cameraObject.AddComponent<Camera>();
         cam.fieldOfView = 35f;
         cam.nearClipPlane = 0.3f;
@@ -210,6 +215,7 @@ public static class StorePanel
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = MenuUI.Backdrop;
         cam.enabled = false;
+        cameraObject.AddComponent<StandFraming>();
         store.CT = cameraObject.AddComponent<Colors_Textures>();
         store.CT.Use(StoreContent.Lists);
 
