@@ -38,8 +38,8 @@ public static class MainPanel
         MenuUI.Label(t, "Subtitle", "WORLD TOUR RACE", 36f, new Vector2(0f, 310f), new Vector2(1000f, 50f), MenuUI.Muted, bold: true);
 
         var career = Mode(t, "Career", "CAREER", 200f, () => Open(FrontEndPanels.Career, Store.GameMode.Career));
-        Mode(t, "TimeTrial", "TIME TRIAL", 88f, StartTimeTrial);
-        Mode(t, "Online", "ONLINE", -24f, () => Open(FrontEndPanels.Online, Store.GameMode.Multiplayer));
+        var timeTrial = Mode(t, "TimeTrial", "TIME TRIAL", 88f, StartTimeTrial);
+        var online = Mode(t, "Online", "ONLINE", -24f, () => Open(FrontEndPanels.Online, Store.GameMode.Multiplayer));
         var store = Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
         var daily = Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
 
@@ -55,7 +55,13 @@ public static class MainPanel
         daily.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store, selectOnDown: row[0]);
         for (int i = 0; i < row.Length; i++) row[i].navigation = new Navigation(NavigationMode.Automatic, selectOnUp: daily);
         ServiceLinksBuilder.Build(t);
-        panel.firstSelected = career;
+        // Back from a race, keys start on the mode that was raced.
+        panel.firstSelected = Store.gameMode switch
+        {
+            Store.GameMode.TimeTrial => timeTrial,
+            Store.GameMode.Multiplayer => online,
+            _ => career,
+        };
         return panel;
     }
 
