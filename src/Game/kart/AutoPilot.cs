@@ -24,7 +24,14 @@ public sealed class AutoPilot
     public Vector3 Target { get; private set; }
 
     /// <summary>Call once a frame, before the frame runs.</summary>
-    public void Drive()
+    public void Drive() => Drive(default);
+
+    /// <summary>
+    /// As <see cref="Drive()"/>, giving way to the player: while <paramref name="player"/> holds a pedal the pilot
+    /// lets go of the throttle, and while it holds a steering direction the pilot steers not at all, so the player's
+    /// brake brakes and the player's steering steers.
+    /// </summary>
+    public void Drive(in HeldDirections player)
     {
         var kart = PlayerCar.player;
         var points = PlayerCar.pointList;
@@ -37,9 +44,18 @@ public sealed class AutoPilot
         _nearest = TrackWalk.Nearest(points, position, _nearest);
         Target = TrackWalk.Ahead(points, _nearest, position, LookAhead);
         Vector3 local = kart.transform.InverseTransformPoint(Target);
-        _keys.SetKey(Key.W, true);
-        _keys.SetKey(Key.D, local.X > DeadBand);
-        _keys.SetKey(Key.A, local.X < -DeadBand);
+        var keys = KeysFor(local.X, DeadBand, player);
+        _keys.SetKey(Key.W, keys.throttle);
+        _keys.SetKey(Key.D, keys.right);
+        _keys.SetKey(Key.A, keys.left);
+    }
+
+    /// <summary>The pilot's keys for a target <paramref name="targetRight"/> units to the kart's right, beside what the player holds.</summary>
+    public static (bool throttle, bool left, bool right) KeysFor(float targetRight, float deadBand, in HeldDirections player)
+    {
+        bool pedal = player.forward || player.backward;
+        bool steering = player.left || player.right;
+        return (!pedal, !steering && targetRight < -deadBand, !steering && targetRight > deadBand);
     }
 
     public void Release()
