@@ -6,6 +6,7 @@ using KartRace.Engine.Rendering;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
 using KartRace.Game.Content.Frontend;
+using KartRace.Game.Content.Worlds;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -44,8 +45,10 @@ public static partial class RaceScene
         _ = new SceneObject(RaceObjectNames.Backdrop);
 
         BuildWorld(level, points);
-        var goal = BuildGoal(driven);
+        var goal = BuildGoal(driven, level.Look);
         var grid = BuildGrid(level, driven);
+        // Where the goal leaves the start for the last point, the grid gets a gantry of its own.
+        if (level.Mode is GameManager.levelMode.race or GameManager.levelMode.timeTrial) BuildStartGantry(driven, level.Look);
 
         var gmObject = new SceneObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -103,7 +106,7 @@ public static partial class RaceScene
         return Quat.LookRotationHorizontal(next - points[i], fallback);
     }
 
-    private static SceneObject BuildGoal(List<Vector3> points)
+    private static SceneObject BuildGoal(List<Vector3> points, WorldLook look)
     {
         var goal = new SceneObject("Goal");
         if (points.Count > 1)
@@ -111,7 +114,7 @@ public static partial class RaceScene
             goal.transform.position = points[0];
             goal.transform.rotation = HeadingAt(points, 0, Quaternion.Identity);
         }
-        DecorateGoal(goal);
+        DressGoal(goal, look);
         goal.AddComponent<Goal>();
         AddGoalVolume(goal);
         return goal;
@@ -204,7 +207,6 @@ public static partial class RaceScene
     }
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points);
-    static partial void DecorateGoal(SceneObject goal);
     static partial void AddGoalVolume(SceneObject goal);
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors);
     static partial void AttachSkin(SceneObject kart);
