@@ -8,11 +8,19 @@ namespace KartRace.Game.Content;
 
 /// <summary>
 /// The world of an image-built level: the level builder "World" lays the road pieces, which bend, collide and shade
-/// themselves by the level image; bushes, rocks and trees stand on the banks at the bent positions.
+/// themselves by the level image and, once final, draw in chunks of a few pieces (<see cref="PieceChunks"/>); bushes,
+/// rocks and trees stand on the banks at the bent positions.
 /// </summary>
 public static partial class RaceScene
 {
     private static readonly Color ImageShade = new(0.62f, 0.62f, 0.7f), ImageSoftShade = new(0.8f, 0.8f, 0.86f);
+
+    /// <summary>The road past an image-built level's goal, for the finished karts' run-out; null when the image is missing.</summary>
+    private static List<Vector3>? RoadPastGoal(ImageLevel shape)
+    {
+        var image = LevelImageFile.Load(shape.ImageName);
+        return image is null ? null : shape.PastLastPoint(image, TerrainShaping.BuildTurnTable(image, 1f));
+    }
 
     private static void BuildImageWorld(LevelContent level, ImageLevel shape)
     {
@@ -31,6 +39,7 @@ public static partial class RaceScene
         builder.worldname = shape.SceneName;
         builder.shadowColor = ImageShade;
         builder.shadowColorTransparencia = ImageSoftShade;
+        world.AddComponent<PieceChunks>();
         AddBankProps(world, shape, image, look.Palette);
     }
 
