@@ -98,7 +98,8 @@ public class ImageLevelTests : IDisposable
         Assert.True(_sandbox.Host.RunUntil(() => chunks.Done, 30f));
         Assert.All(pieces, p => Assert.False(p.enabled));
         Assert.All(pieces, p => Assert.True(p.GetComponent<VertexShadows>()!.done));
-        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<MeshCollider>()));
+        // Drawing through chunks leaves the collision alone: the pieces' colliders, joined into one mesh.
+        Assert.NotNull(SceneObject.Find(PieceColliderMerge.ObjectName)?.GetComponent<MeshCollider>());
         // The chunks hold every piece's triangles and corner colours, as shaded.
         var drawn = new List<Mesh>();
         for (int i = 0; i < world.transform.childCount; i++)
