@@ -1,4 +1,5 @@
 using System.Numerics;
+using KartRace.Desktop.Diagnostics;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Rendering;
 using EColor = KartRace.Engine.Maths.Color;
@@ -21,7 +22,35 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         /// <summary>Per part: its corners are shared, so it needs the shader that reads face values unblended.</summary>
         public bool[] Faceted = Array.Empty<bool>();
+
+        /// <summary>Coarser copies for drawing far away, by level (index 0 unused); null until first asked for.</summary>
+        public Level?[] Lods = new Level?[MeshLod.Levels + 1];
+
+        public int Triangles;
+
+        /// <summary>The cache's frame when this version was uploaded: meshes rebuilt every frame get no coarse levels.</summary>
+        public int UploadedFrame;
     }
+
+    /// <summary>One coarse level's GPU parts; <see cref="Worth"/> is false when it saved too little to draw instead.</summary>
+    internal sealed class Level
+    {
+        public RlMesh[] Parts = Array.Empty<RlMesh>();
+        public bool[] Faceted = Array.Empty<bool>();
+        public bool Worth;
+        public int Triangles;
+    }
+
+    /// <summary>Coarse levels built in one frame at most: the rest wait a frame and draw finer meanwhile.</summary>
+    public const int LodBuildsPerFrame = 8;
+
+    /// <summary>A level is kept only if it draws at most this share of the next finer one's triangles.</summary>
+    private const float LodWorthShare = 0.8f;
+
+    /// <summary>Frames a mesh must stay unchanged before coarse levels are made for it.</summary>
+    private const int LodAfterSteadyFrames = 10;
+
+    private int _lodBuildsThisFrame, _frame;
 
     private readonly FrameStampedCache<EMesh, Entry> _entries = new(Unload);
     private int[] _remap = Array.Empty<int>();
@@ -37,15 +66,68 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             Unload(e);
             Upload(mesh, e);
+            e.UploadedFrame = _frame;
+            UploadCount.Value++;
             e.Version = mesh.Version;
         }
         return e;
     }
 
+    /// <summary>
+    /// The parts to draw <paramref name="mesh"/> with at a coarse <paramref name="level"/> (0 is the mesh itself):
+    /// the coarsest level up to that one that is built and saves enough against the finer one it replaces. <paramref name="e"/> is
+    /// <see cref="Get"/>'s answer for the mesh this frame.
+    /// </summary>
+    public void GetLevel(EMesh mesh, Entry e, int level, out RlMesh[] parts, out bool[] faceted)
+    {
+        parts = e.Parts;
+        faceted = e.Faceted;
+        int finerTriangles = e.Triangles;
+        if (level > 0 && _frame - e.UploadedFrame < LodAfterSteadyFrames) return;
+        for (int k = 1; k <= level; k++)
+        {
+            var lod = e.Lods[k];
+            if (lod is null)
+            {
+                if (_lodBuildsThisFrame >= LodBuildsPerFrame) return;
+                _lodBuildsThisFrame++;
+                lod = BuildLevel(mesh, k, finerTriangles);
+                e.Lods[k] = lod;
+            }
+            // A level that saves too little is passed over; a coarser one may still pay.
+            if (!lod.Worth) continue;
+            parts = lod.Parts;
+            faceted = lod.Faceted;
+            finerTriangles = lod.Triangles;
+        }
+    }
+
+    private Level BuildLevel(EMesh mesh, int k, int finerTriangles)
+    {
+        var coarse = MeshLod.Coarsen(mesh, MeshLod.CellOf(k));
+        var lod = new Level { Triangles = coarse.triangleCount };
+        lod.Worth = coarse.triangleCount > 0 && coarse.triangleCount <= finerTriangles * LodWorthShare;
+        if (!lod.Worth) return lod;
+        UploadParts(coarse, out lod.Parts, out lod.Faceted);
+        UploadCount.Value++;
+        return lod;
+    }
+
     /// <summary>Once a frame: every few seconds frees meshes that were not drawn lately.</summary>
-    public void EndFrame() => _entries.EndFrame();
+    public void EndFrame()
+    {
+        _lodBuildsThisFrame = 0;
+        _frame++;
+        _entries.EndFrame();
+    }
 
     private void Upload(EMesh mesh, Entry e)
+    {
+        UploadParts(mesh, out e.Parts, out e.Faceted);
+        e.Triangles = mesh.triangleCount;
+    }
+
+    private void UploadParts(EMesh mesh, out RlMesh[] partsOut, out bool[] facetedOut)
     {
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
@@ -124,8 +206,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             FreeCpuCopy(ref m, keepIndices: !plainList);
             parts[s] = m;
         }
-        e.Parts = parts;
-        e.Faceted = faceted;
+        partsOut = parts;
+        facetedOut = faceted;
     }
 
     private static bool InRange(ReadOnlySpan<int> idx, int count)
@@ -201,12 +283,22 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static void Unload(Entry e)
     {
-        for (int i = 0; i < e.Parts.Length; i++)
-        {
-            if (e.Parts[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(e.Parts[i]);
-        }
+        UnloadParts(e.Parts);
         e.Parts = Array.Empty<RlMesh>();
         e.Faceted = Array.Empty<bool>();
+        for (int k = 0; k < e.Lods.Length; k++)
+        {
+            if (e.Lods[k] is { } lod) UnloadParts(lod.Parts);
+            e.Lods[k] = null;
+        }
+    }
+
+    private static void UnloadParts(RlMesh[] parts)
+    {
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(parts[i]);
+        }
     }
 
     public void Dispose() => _entries.Clear();
