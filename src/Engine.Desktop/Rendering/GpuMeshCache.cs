@@ -23,8 +23,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         /// <summary>Per part: its corners are shared, so it needs the shader that reads face values unblended.</summary>
         public bool[] Faceted = Array.Empty<bool>();
 
-        /// <summary>Coarser copies for drawing far away, by level (index 0 unused); null until first asked for.</summary>
-        public Level?[] Lods = new Level?[MeshLod.Levels + 1];
+        /// <summary>Coarser copies for drawing far away, by level (index 0 unused); each built when first asked for.</summary>
+        public Level[] Lods = Array.Empty<Level>();
 
         public int Triangles;
 
@@ -37,12 +37,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         public RlMesh[] Parts = Array.Empty<RlMesh>();
         public bool[] Faceted = Array.Empty<bool>();
-        public bool Worth;
+        public bool Built, Worth;
         public int Triangles;
     }
 
-    /// <summary>Coarse levels built in one frame at most: the rest wait a frame and draw finer meanwhile.</summary>
-    public const int LodBuildsPerFrame = 8;
+    /// <summary>Time a frame may spend making coarse levels (at least one is made); the rest draw finer meanwhile.</summary>
+    private static readonly long LodBudgetTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
 
     /// <summary>A level is kept only if it draws at most this share of the next finer one's triangles.</summary>
     private const float LodWorthShare = 0.8f;
@@ -50,7 +50,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>Frames a mesh must stay unchanged before coarse levels are made for it.</summary>
     private const int LodAfterSteadyFrames = 10;
 
-    private int _lodBuildsThisFrame, _frame;
+    private int _frame;
+    private long _lodTicksThisFrame;
+    private readonly MeshLodBuilder _lod = new();
 
     private readonly FrameStampedCache<EMesh, Entry> _entries = new(Unload);
     private int[] _remap = Array.Empty<int>();
@@ -87,12 +89,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int k = 1; k <= level; k++)
         {
             var lod = e.Lods[k];
-            if (lod is null)
+            if (!lod.Built)
             {
-                if (_lodBuildsThisFrame >= LodBuildsPerFrame) return;
-                _lodBuildsThisFrame++;
-                lod = BuildLevel(mesh, k, finerTriangles);
-                e.Lods[k] = lod;
+                if (_lodTicksThisFrame > LodBudgetTicks) return;
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                BuildLevel(mesh, lod, k, finerTriangles);
+                _lodTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             }
             // A level that saves too little is passed over; a coarser one may still pay.
             if (!lod.Worth) continue;
@@ -102,43 +104,48 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
-    private Level BuildLevel(EMesh mesh, int k, int finerTriangles)
+    private void BuildLevel(EMesh mesh, Level lod, int k, int finerTriangles)
     {
-        var coarse = MeshLod.Coarsen(mesh, MeshLod.CellOf(k));
-        var lod = new Level { Triangles = coarse.triangleCount };
-        lod.Worth = coarse.triangleCount > 0 && coarse.triangleCount <= finerTriangles * LodWorthShare;
-        if (!lod.Worth) return lod;
-        UploadParts(coarse, out lod.Parts, out lod.Faceted);
+        bool built = _lod.Build(mesh, MeshLod.CellOf(k));
+        lod.Built = true;
+        lod.Triangles = _lod.TriangleCount;
+        lod.Worth = built && lod.Triangles > 0 && lod.Triangles <= finerTriangles * LodWorthShare;
+        if (!lod.Worth) return;
+        UploadParts(mesh, _lod, lod.Parts, lod.Faceted);
         UploadCount.Value++;
-        return lod;
     }
 
     /// <summary>Once a frame: every few seconds frees meshes that were not drawn lately.</summary>
     public void EndFrame()
     {
-        _lodBuildsThisFrame = 0;
+        _lodTicksThisFrame = 0;
         _frame++;
         _entries.EndFrame();
     }
 
     private void Upload(EMesh mesh, Entry e)
     {
-        UploadParts(mesh, out e.Parts, out e.Faceted);
+        int count = mesh.subMeshCount;
+        e.Parts = new RlMesh[count];
+        e.Faceted = new bool[count];
+        UploadParts(mesh, null, e.Parts, e.Faceted);
         e.Triangles = mesh.triangleCount;
+        // The levels' slots come with the upload, so making a level later in a race allocates nothing.
+        e.Lods = new Level[MeshLod.Levels + 1];
+        for (int k = 1; k < e.Lods.Length; k++) e.Lods[k] = new Level { Parts = new RlMesh[count], Faceted = new bool[count] };
     }
 
-    private void UploadParts(EMesh mesh, out RlMesh[] partsOut, out bool[] facetedOut)
+    /// <summary>Uploads each submesh of <paramref name="mesh"/>, or of its coarse copy in <paramref name="lod"/>, into the given slots.</summary>
+    private void UploadParts(EMesh mesh, MeshLodBuilder? lod, RlMesh[] parts, bool[] faceted)
     {
-        var verts = mesh.Vertices;
+        var verts = lod is null ? mesh.Vertices : lod.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.UV;
         var colors = mesh.Colors;
         if (_remap.Length < verts.Length) _remap = new int[Math.Max(verts.Length, _remap.Length * 2)];
-        var parts = new RlMesh[mesh.subMeshCount];
-        var faceted = new bool[parts.Length];
         for (int s = 0; s < parts.Length; s++)
         {
-            var idx = mesh.GetIndices(s);
+            var idx = lod is null ? mesh.GetIndices(s) : lod.GetIndices(s);
             if (idx.Length < 3) continue;
             if (InRange(idx, verts.Length) && SharedCorners.IsFaceted(idx, normals, colors))
             {
@@ -206,8 +213,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             FreeCpuCopy(ref m, keepIndices: !plainList);
             parts[s] = m;
         }
-        partsOut = parts;
-        facetedOut = faceted;
     }
 
     private static bool InRange(ReadOnlySpan<int> idx, int count)
@@ -286,11 +291,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         UnloadParts(e.Parts);
         e.Parts = Array.Empty<RlMesh>();
         e.Faceted = Array.Empty<bool>();
-        for (int k = 0; k < e.Lods.Length; k++)
-        {
-            if (e.Lods[k] is { } lod) UnloadParts(lod.Parts);
-            e.Lods[k] = null;
-        }
+        for (int k = 1; k < e.Lods.Length; k++) UnloadParts(e.Lods[k].Parts);
+        e.Lods = Array.Empty<Level>();
     }
 
     private static void UnloadParts(RlMesh[] parts)

@@ -42,125 +42,182 @@ public static class MeshLod
         return Math.Min(level, Levels);
     }
 
-    /// <summary>
-    /// The mesh clustered on a grid of <paramref name="cell"/> (its own units): same vertices (unused ones stay,
-    /// the upload skips them), moved positions, fewer triangles per submesh.
-    /// </summary>
+    /// <summary>The mesh clustered on a grid of <paramref name="cell"/> (its own units), as a new mesh.</summary>
     public static Mesh Coarsen(Mesh source, float cell)
     {
-        var verts = source.Vertices;
-        var result = new Vector3[verts.Length];
-        // Every distinct position once, so faces that only touch at corners still count as neighbours.
-        var positionIds = new Dictionary<Vector3, int>(verts.Length);
-        var positionOf = new int[verts.Length];
-        for (int v = 0; v < verts.Length; v++)
-        {
-            if (!positionIds.TryGetValue(verts[v], out int id))
-            {
-                id = positionIds.Count;
-                positionIds.Add(verts[v], id);
-            }
-            positionOf[v] = id;
-        }
-        var positions = new Vector3[positionIds.Count];
-        foreach (var pair in positionIds) positions[pair.Value] = pair.Key;
-        var locked = BorderPositions(source, positionOf, positions.Length);
-
-        // Cluster per position: a locked one is a cluster of its own, the rest share their grid cell's.
-        var clusterOf = new int[positions.Length];
-        var cellIds = new Dictionary<(int, int, int), int>();
-        var sums = new List<Vector3>();
-        var counts = new List<int>();
-        float inv = 1f / cell;
-        for (int p = 0; p < positions.Length; p++)
-        {
-            Vector3 q = positions[p];
-            int id;
-            if (locked[p])
-            {
-                id = sums.Count;
-                sums.Add(Vector3.Zero);
-                counts.Add(0);
-            }
-            else
-            {
-                var key = ((int)MathF.Floor(q.X * inv), (int)MathF.Floor(q.Y * inv), (int)MathF.Floor(q.Z * inv));
-                if (!cellIds.TryGetValue(key, out id))
-                {
-                    id = sums.Count;
-                    cellIds.Add(key, id);
-                    sums.Add(Vector3.Zero);
-                    counts.Add(0);
-                }
-            }
-            clusterOf[p] = id;
-            sums[id] += q;
-            counts[id]++;
-        }
-        var at = new Vector3[sums.Count];
-        for (int c = 0; c < at.Length; c++) at[c] = sums[c] / counts[c];
-        for (int v = 0; v < verts.Length; v++) result[v] = at[clusterOf[positionOf[v]]];
-
+        var builder = new MeshLodBuilder();
+        if (!builder.Build(source, cell)) return source.Clone(source.name + " lod");
         var submeshes = new int[source.subMeshCount][];
-        var seen = new HashSet<(int, int, int)>();
-        var kept = new List<int>();
-        for (int s = 0; s < submeshes.Length; s++)
-        {
-            var idx = source.GetIndices(s);
-            kept.Clear();
-            seen.Clear();
-            for (int i = 0; i + 2 < idx.Length; i += 3)
-            {
-                int a = idx[i], b = idx[i + 1], c = idx[i + 2];
-                int ca = clusterOf[positionOf[a]], cb = clusterOf[positionOf[b]], cc = clusterOf[positionOf[c]];
-                if (ca == cb || cb == cc || ca == cc) continue;
-                Vector3 before = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
-                Vector3 after = Vector3.Cross(result[b] - result[a], result[c] - result[a]);
-                if (Vector3.Dot(before, after) <= 0f) continue;
-                // The same three clusters in the same turn are the same face; the other turn is its back.
-                if (!seen.Add(Rotated(ca, cb, cc))) continue;
-                kept.Add(a);
-                kept.Add(b);
-                kept.Add(c);
-            }
-            submeshes[s] = kept.ToArray();
-        }
+        for (int s = 0; s < submeshes.Length; s++) submeshes[s] = builder.GetIndices(s).ToArray();
         var mesh = new Mesh(source.name + " lod");
-        mesh.SetDataUnchecked(result, source.Normals.ToArray(), source.UV.ToArray(), source.Colors.ToArray(), submeshes);
+        mesh.SetDataUnchecked(builder.Vertices.ToArray(), source.Normals.ToArray(), source.UV.ToArray(), source.Colors.ToArray(), submeshes);
         mesh.bounds = source.bounds;
         return mesh;
     }
+}
 
-    /// <summary>Positions on an edge that only one face uses (over all submeshes).</summary>
-    private static bool[] BorderPositions(Mesh source, int[] positionOf, int positionCount)
+/// <summary>
+/// Builds <see cref="MeshLod"/> levels into buffers it keeps: the same vertices as the source (moved; the ones no
+/// face uses any more stay, an upload skips them) and fewer indices per submesh. Once its buffers have grown to
+/// the largest mesh it saw, a build allocates nothing, so the renderer can make levels during a race.
+/// </summary>
+public sealed class MeshLodBuilder
+{
+    private readonly Dictionary<Vector3, int> _positionIds = new();
+    private readonly Dictionary<(int, int, int), int> _cellIds = new();
+    private readonly Dictionary<(int, int), int> _edgeUses = new();
+    private readonly HashSet<(int, int, int)> _seen = new();
+    private int[] _positionOf = Array.Empty<int>(), _clusterOf = Array.Empty<int>(), _counts = Array.Empty<int>();
+    private Vector3[] _positions = Array.Empty<Vector3>(), _sums = Array.Empty<Vector3>(), _moved = Array.Empty<Vector3>();
+    private bool[] _locked = Array.Empty<bool>();
+    private int[][] _indices = { Array.Empty<int>() };
+    private int[] _indexCounts = new int[1];
+    private int _vertexCount;
+
+    /// <summary>The last build's vertices: the source's, moved to their clusters.</summary>
+    public ReadOnlySpan<Vector3> Vertices => _moved.AsSpan(0, _vertexCount);
+
+    /// <summary>The last build's indices of a submesh.</summary>
+    public ReadOnlySpan<int> GetIndices(int submesh) =>
+        submesh < _indices.Length ? _indices[submesh].AsSpan(0, _indexCounts[submesh]) : ReadOnlySpan<int>.Empty;
+
+    public int TriangleCount { get; private set; }
+
+    /// <summary>Clusters <paramref name="source"/> on a grid of <paramref name="cell"/>; false (and nothing built) when an index is past its vertices.</summary>
+    public bool Build(Mesh source, float cell)
     {
-        var uses = new Dictionary<(int, int), int>();
+        var verts = source.Vertices;
+        int n = verts.Length;
+        _vertexCount = 0;
+        TriangleCount = 0;
+        if (_indexCounts.Length < source.subMeshCount) Array.Resize(ref _indexCounts, source.subMeshCount);
+        Array.Clear(_indexCounts);
+        for (int s = 0; s < source.subMeshCount; s++)
+        {
+            foreach (int i in source.GetIndices(s))
+            {
+                if ((uint)i >= (uint)n) return false;
+            }
+        }
+        _vertexCount = n;
+        Grow(ref _positionOf, n);
+        Grow(ref _moved, n);
+        // Every distinct position once, so faces that only touch at corners still count as neighbours.
+        _positionIds.Clear();
+        for (int v = 0; v < n; v++)
+        {
+            if (!_positionIds.TryGetValue(verts[v], out int id))
+            {
+                id = _positionIds.Count;
+                _positionIds.Add(verts[v], id);
+            }
+            _positionOf[v] = id;
+        }
+        int positions = _positionIds.Count;
+        Grow(ref _positions, positions);
+        foreach (var pair in _positionIds) _positions[pair.Value] = pair.Key;
+        MarkBorders(source, positions);
+
+        // A locked position is a cluster of its own; the rest share their grid cell's.
+        Grow(ref _clusterOf, positions);
+        Grow(ref _sums, positions);
+        Grow(ref _counts, positions);
+        _cellIds.Clear();
+        int clusters = 0;
+        float inv = 1f / cell;
+        for (int p = 0; p < positions; p++)
+        {
+            Vector3 q = _positions[p];
+            int id;
+            if (_locked[p]) id = clusters++;
+            else
+            {
+                var key = ((int)MathF.Floor(q.X * inv), (int)MathF.Floor(q.Y * inv), (int)MathF.Floor(q.Z * inv));
+                if (!_cellIds.TryGetValue(key, out id))
+                {
+                    id = clusters++;
+                    _cellIds.Add(key, id);
+                }
+            }
+            _clusterOf[p] = id;
+        }
+        Array.Clear(_sums, 0, clusters);
+        Array.Clear(_counts, 0, clusters);
+        for (int p = 0; p < positions; p++)
+        {
+            _sums[_clusterOf[p]] += _positions[p];
+            _counts[_clusterOf[p]]++;
+        }
+        for (int v = 0; v < n; v++)
+        {
+            int c = _clusterOf[_positionOf[v]];
+            _moved[v] = _sums[c] / _counts[c];
+        }
+
+        int subs = source.subMeshCount;
+        if (_indices.Length < subs)
+        {
+            Array.Resize(ref _indices, subs);
+            for (int s = 0; s < subs; s++) _indices[s] ??= Array.Empty<int>();
+        }
+        for (int s = 0; s < subs; s++)
+        {
+            var idx = source.GetIndices(s);
+            Grow(ref _indices[s], idx.Length);
+            var kept = _indices[s];
+            int count = 0;
+            _seen.Clear();
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+                int ca = _clusterOf[_positionOf[a]], cb = _clusterOf[_positionOf[b]], cc = _clusterOf[_positionOf[c]];
+                if (ca == cb || cb == cc || ca == cc) continue;
+                Vector3 before = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
+                Vector3 after = Vector3.Cross(_moved[b] - _moved[a], _moved[c] - _moved[a]);
+                if (Vector3.Dot(before, after) <= 0f) continue;
+                // The same three clusters in the same turn are the same face; the other turn is its back.
+                if (!_seen.Add(Rotated(ca, cb, cc))) continue;
+                kept[count++] = a;
+                kept[count++] = b;
+                kept[count++] = c;
+            }
+            _indexCounts[s] = count;
+            TriangleCount += count / 3;
+        }
+        return true;
+    }
+
+    /// <summary>Marks the positions on an edge that only one face uses (over all submeshes).</summary>
+    private void MarkBorders(Mesh source, int positions)
+    {
+        _edgeUses.Clear();
         for (int s = 0; s < source.subMeshCount; s++)
         {
             var idx = source.GetIndices(s);
             for (int i = 0; i + 2 < idx.Length; i += 3)
             {
-                int a = positionOf[idx[i]], b = positionOf[idx[i + 1]], c = positionOf[idx[i + 2]];
+                int a = _positionOf[idx[i]], b = _positionOf[idx[i + 1]], c = _positionOf[idx[i + 2]];
                 if (a == b || b == c || a == c) continue;
-                Count(uses, a, b);
-                Count(uses, b, c);
-                Count(uses, c, a);
+                CountEdge(a, b);
+                CountEdge(b, c);
+                CountEdge(c, a);
             }
         }
-        var locked = new bool[positionCount];
-        foreach (var pair in uses)
+        Grow(ref _locked, positions);
+        Array.Clear(_locked, 0, positions);
+        foreach (var pair in _edgeUses)
         {
             if (pair.Value != 1) continue;
-            locked[pair.Key.Item1] = true;
-            locked[pair.Key.Item2] = true;
+            _locked[pair.Key.Item1] = true;
+            _locked[pair.Key.Item2] = true;
         }
-        return locked;
     }
 
-    private static void Count(Dictionary<(int, int), int> uses, int a, int b)
+    private void CountEdge(int a, int b)
     {
         var key = a < b ? (a, b) : (b, a);
-        uses[key] = uses.TryGetValue(key, out int n) ? n + 1 : 1;
+        ref int uses = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_edgeUses, key, out _);
+        uses++;
     }
 
     private static (int, int, int) Rotated(int a, int b, int c)
@@ -168,5 +225,10 @@ public static class MeshLod
         if (a < b && a < c) return (a, b, c);
         if (b < a && b < c) return (b, c, a);
         return (c, a, b);
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size) array = new T[Math.Max(size, array.Length * 2)];
     }
 }

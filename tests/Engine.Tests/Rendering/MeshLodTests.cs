@@ -114,6 +114,35 @@ public class MeshLodTests
         Assert.InRange(coarse.GetIndices(1).Length, 3, mesh.GetIndices(1).Length - 3);
     }
 
+    [Fact]
+    public void A_reused_builder_gives_what_a_fresh_one_gives_and_allocates_nothing_once_grown()
+    {
+        var big = Grid(12);
+        var small = MeshLod.Coarsen(Grid(3, 5f, 5f), 1.5f);
+        var builder = new MeshLodBuilder();
+        builder.Build(big, 2f);
+
+        Assert.True(builder.Build(Grid(3, 5f, 5f), 1.5f));
+        Assert.Equal(small.Vertices.ToArray(), builder.Vertices.ToArray());
+        Assert.Equal(small.GetIndices(0).ToArray(), builder.GetIndices(0).ToArray());
+        Assert.Equal(small.triangleCount, builder.TriangleCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        builder.Build(big, 4f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_mesh_whose_indices_outran_its_vertices_builds_nothing()
+    {
+        var grid = Grid(2);
+        grid.vertices = grid.vertices[..4];
+        var builder = new MeshLodBuilder();
+
+        Assert.False(builder.Build(grid, 1f));
+        Assert.Equal(0, builder.TriangleCount);
+    }
+
     public static TheoryData<float, float, float, int> Levels => new()
     {
         // distance, pixels a unit covers one unit away, scale, level
