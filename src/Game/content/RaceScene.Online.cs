@@ -71,6 +71,7 @@ public static partial class RaceScene
         BuildOnlinePool();
         if (Items.TrackItems.Enabled) BuildTrackItems(gm);
         BuildOnlineHud(gm);
+        Frontend.RaceMenusBuilder.Build(gm);
 
         var worlds = set.gameObject.AddComponent<OnlineWorld>();
         var stage = new OnlineStage(worlds, set, waiting, goal, camera);

@@ -55,6 +55,11 @@ public static partial class RaceScene
         gm.laps = level.Laps;
         gm.reverse = level.Reverse;
         gm.mirrored = level.Mirrored;
+        if (level.Image is { } shape)
+        {
+            gm.openRoad = true;
+            gm.roadPastGoal = RoadPastGoal(shape);
+        }
         gm.pointsFile = level.PointsFile;
         gm.pointT = RaceTemplates.CheckpointTemplate;
         gm.goal = goal;
