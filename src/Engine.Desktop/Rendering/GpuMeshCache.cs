@@ -33,10 +33,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>One coarse level's GPU parts; <see cref="Worth"/> is false when it saved too little to draw instead.</summary>
-    internal sealed class Level
+    internal struct Level
     {
-        public RlMesh[] Parts = Array.Empty<RlMesh>();
-        public bool[] Faceted = Array.Empty<bool>();
+        // Made only for a level worth drawing.
+        public RlMesh[]? Parts;
+        public bool[]? Faceted;
         public bool Built, Worth;
         public int Triangles;
     }
@@ -52,7 +53,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private int _frame;
     private long _lodTicksThisFrame;
-    private readonly MeshLodBuilder _lod = new();
+    /// <summary>
+    /// Larger meshes get no coarse levels: one build must fit in a frame's budget, and the builder's buffers are made
+    /// for this size when the window opens, so no level built in a race allocates.
+    /// </summary>
+    private const int LodMaxVertices = 8192, LodMaxIndices = 3 * 8192;
+
+    private readonly MeshLodBuilder _lod = new(LodMaxVertices, LodMaxIndices);
 
     private readonly FrameStampedCache<EMesh, Entry> _entries = new(Unload);
     private int[] _remap = Array.Empty<int>();
@@ -88,29 +95,32 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (level > 0 && _frame - e.UploadedFrame < LodAfterSteadyFrames) return;
         for (int k = 1; k <= level; k++)
         {
-            var lod = e.Lods[k];
+            ref var lod = ref e.Lods[k];
             if (!lod.Built)
             {
                 if (_lodTicksThisFrame > LodBudgetTicks) return;
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                BuildLevel(mesh, lod, k, finerTriangles);
+                BuildLevel(mesh, ref lod, k, finerTriangles);
                 _lodTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             }
             // A level that saves too little is passed over; a coarser one may still pay.
             if (!lod.Worth) continue;
-            parts = lod.Parts;
-            faceted = lod.Faceted;
+            parts = lod.Parts!;
+            faceted = lod.Faceted!;
             finerTriangles = lod.Triangles;
         }
     }
 
-    private void BuildLevel(EMesh mesh, Level lod, int k, int finerTriangles)
+    private void BuildLevel(EMesh mesh, ref Level lod, int k, int finerTriangles)
     {
-        bool built = _lod.Build(mesh, MeshLod.CellOf(k));
         lod.Built = true;
+        if (mesh.vertexCount > LodMaxVertices || mesh.triangleCount * 3 > LodMaxIndices) return;
+        bool built = _lod.Build(mesh, MeshLod.CellOf(k));
         lod.Triangles = _lod.TriangleCount;
         lod.Worth = built && lod.Triangles > 0 && lod.Triangles <= finerTriangles * LodWorthShare;
         if (!lod.Worth) return;
+        lod.Parts = new RlMesh[mesh.subMeshCount];
+        lod.Faceted = new bool[lod.Parts.Length];
         UploadParts(mesh, _lod, lod.Parts, lod.Faceted);
         UploadCount.Value++;
     }
@@ -130,9 +140,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Faceted = new bool[count];
         UploadParts(mesh, null, e.Parts, e.Faceted);
         e.Triangles = mesh.triangleCount;
-        // The levels' slots come with the upload, so making a level later in a race allocates nothing.
         e.Lods = new Level[MeshLod.Levels + 1];
-        for (int k = 1; k < e.Lods.Length; k++) e.Lods[k] = new Level { Parts = new RlMesh[count], Faceted = new bool[count] };
     }
 
     /// <summary>Uploads each submesh of <paramref name="mesh"/>, or of its coarse copy in <paramref name="lod"/>, into the given slots.</summary>
@@ -295,8 +303,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Lods = Array.Empty<Level>();
     }
 
-    private static void UnloadParts(RlMesh[] parts)
+    private static void UnloadParts(RlMesh[]? parts)
     {
+        if (parts is null) return;
         for (int i = 0; i < parts.Length; i++)
         {
             if (parts[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(parts[i]);

@@ -63,16 +63,36 @@ public static class MeshLod
 /// </summary>
 public sealed class MeshLodBuilder
 {
-    private readonly Dictionary<Vector3, int> _positionIds = new();
-    private readonly Dictionary<(int, int, int), int> _cellIds = new();
-    private readonly Dictionary<(int, int), int> _edgeUses = new();
-    private readonly HashSet<(int, int, int)> _seen = new();
+    private readonly Dictionary<Vector3, int> _positionIds;
+    private readonly Dictionary<(int, int, int), int> _cellIds;
+    private readonly Dictionary<(int, int), int> _edgeUses;
+    private readonly HashSet<(int, int, int)> _seen;
     private int[] _positionOf = Array.Empty<int>(), _clusterOf = Array.Empty<int>(), _counts = Array.Empty<int>();
     private Vector3[] _positions = Array.Empty<Vector3>(), _sums = Array.Empty<Vector3>(), _moved = Array.Empty<Vector3>();
     private bool[] _locked = Array.Empty<bool>();
     private int[][] _indices = { Array.Empty<int>() };
     private int[] _indexCounts = new int[1];
     private int _vertexCount;
+
+    /// <summary>
+    /// A builder whose buffers already fit meshes of up to <paramref name="vertices"/> vertices and
+    /// <paramref name="indices"/> indices, so building those allocates nothing even the first time.
+    /// </summary>
+    public MeshLodBuilder(int vertices = 0, int indices = 0)
+    {
+        _positionIds = new Dictionary<Vector3, int>(vertices);
+        _cellIds = new Dictionary<(int, int, int), int>(vertices);
+        _edgeUses = new Dictionary<(int, int), int>(indices);
+        _seen = new HashSet<(int, int, int)>(indices / 3);
+        Grow(ref _positionOf, vertices);
+        Grow(ref _moved, vertices);
+        Grow(ref _positions, vertices);
+        Grow(ref _clusterOf, vertices);
+        Grow(ref _sums, vertices);
+        Grow(ref _counts, vertices);
+        Grow(ref _locked, vertices);
+        Grow(ref _indices[0], indices);
+    }
 
     /// <summary>The last build's vertices: the source's, moved to their clusters.</summary>
     public ReadOnlySpan<Vector3> Vertices => _moved.AsSpan(0, _vertexCount);

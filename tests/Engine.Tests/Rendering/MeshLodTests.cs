@@ -133,6 +133,18 @@ public class MeshLodTests
     }
 
     [Fact]
+    public void A_builder_made_for_a_size_allocates_nothing_on_its_first_mesh_of_that_size()
+    {
+        var grid = Grid(12);
+        var builder = new MeshLodBuilder(grid.vertexCount, grid.triangleCount * 3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(builder.Build(grid, 2f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(builder.TriangleCount, 1, grid.triangleCount - 1);
+    }
+
+    [Fact]
     public void A_mesh_whose_indices_outran_its_vertices_builds_nothing()
     {
         var grid = Grid(2);
