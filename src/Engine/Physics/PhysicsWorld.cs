@@ -40,6 +40,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _buildShapes = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private FacadeNarrowPhaseFilter? _narrowFilter;
+    private PairSetTrim? _pairSetTrim;
 
     private bool _structureDirty;
     private bool _shapesDirty;
@@ -91,7 +92,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         };
         _narrowFilter = new FacadeNarrowPhaseFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = _narrowFilter;
-        world.BroadPhaseFilter = new LayerCollisionFilter();
+        world.DynamicTree.Filter = PairFilter.Allows;
+        _pairSetTrim = new PairSetTrim(world.DynamicTree);
         return world;
     }
 
@@ -103,6 +105,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _world?.Dispose();
         _world = null;
         _narrowFilter = null;
+        _pairSetTrim = null;
         _bodies.Clear();
         _colliders.Clear();
         _pairs.Clear();
