@@ -150,6 +150,7 @@ public static partial class RaceScene
                     }
                 }
             }
+            mesh.RemoveTriangles((a, b, c) => terrain.Buried(a, b, c));
             if (mesh.TriangleCount > 0) AddGrainedVisual(mesh, "Props" + start / stationsPerChunk, world.transform);
         }
     }
@@ -188,12 +189,6 @@ public static partial class RaceScene
         var o = dome.AddVisual("Sky", null, Sky);
         o.AddComponent<FollowCamera>();
         return o;
-    }
-
-    static partial void DecorateGoal(SceneObject goal)
-    {
-        Props.StartArch(Road.HalfWidth * 2f).AddVisual("Arch", goal.transform, VertexLit);
-        AddArchPosts(goal, Road.HalfWidth * 2f);
     }
 
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors)
@@ -245,7 +240,6 @@ public static partial class RaceScene
     static partial void AddKartBody(SceneObject kart);
     static partial void AddTreeColliders(SceneObject parent, Vector3 foot, float scale, float turn);
     static partial void AddRockCollider(SceneObject parent, Vector3 foot, float scale, float turn);
-    static partial void AddArchPosts(SceneObject goal, float roadWidth);
 }
 
 /// <summary>Keeps a sky dome centred on the main camera so it never comes closer.</summary>
