@@ -30,7 +30,18 @@ public abstract class Graphic : Behaviour
     public Color tint { get; set; } = Color.white;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            UILayoutVersion.Bump();
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     public RectTransform rectTransform =>
         _rect.IsAlive() ? _rect! : _rect = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
@@ -38,6 +49,10 @@ public abstract class Graphic : Behaviour
     public Canvas? canvas => Canvas.RootOf(transform);
 
     protected internal override void Awake() => _ = rectTransform;
+
+    protected internal override void OnEngineEnable() => UILayoutVersion.Bump();
+
+    protected internal override void OnEngineDisable() => UILayoutVersion.Bump();
 
     /// <summary>Colour, size or content changed.</summary>
     protected virtual void OnStyleChanged() { }
