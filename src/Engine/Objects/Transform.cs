@@ -32,8 +32,11 @@ public sealed class Transform : Component
     /// <summary>Grows on every reparenting anywhere, so systems that cache "nearest ancestor with X" know to look again.</summary>
     internal static int HierarchyVersion;
 
-    /// <summary>Set on transforms that carry a UI rectangle: their changes move what the pointer hits.</summary>
-    internal bool IsUIElement;
+    /// <summary>
+    /// Set on transforms that carry a live raycast-target graphic: moving them (or an ancestor) moves what the
+    /// pointer hits. Decorative UI that moves every frame (map dots) leaves the pointer's hit test alone.
+    /// </summary>
+    internal bool HitTestWatched;
 
     /// <summary>Set by physics on transforms that carry a static collider: their changes are listed in <see cref="MovedWatched"/>.</summary>
     internal bool PhysicsWatched;
@@ -332,7 +335,7 @@ public sealed class Transform : Component
         _inverseDirty = true;
         hasChanged = true;
         Version++;
-        if (IsUIElement) UI.UILayoutVersion.Bump();
+        if (HitTestWatched) UI.UILayoutVersion.Bump();
         if (PhysicsWatched && !_inMovedWatched)
         {
             _inMovedWatched = true;

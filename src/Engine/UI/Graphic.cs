@@ -37,7 +37,7 @@ public abstract class Graphic : Behaviour
         {
             if (_raycastTarget == value) return;
             _raycastTarget = value;
-            UILayoutVersion.Bump();
+            HitTargetChanged();
         }
     }
 
@@ -50,9 +50,21 @@ public abstract class Graphic : Behaviour
 
     protected internal override void Awake() => _ = rectTransform;
 
-    protected internal override void OnEngineEnable() => UILayoutVersion.Bump();
+    protected internal override void OnEngineEnable() => HitTargetChanged();
 
-    protected internal override void OnEngineDisable() => UILayoutVersion.Bump();
+    protected internal override void OnEngineDisable() => HitTargetChanged();
+
+    private void HitTargetChanged()
+    {
+        UILayoutVersion.Bump();
+        bool watched = false;
+        var comps = gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { Live: true, _raycastTarget: true }) watched = true;
+        }
+        transform.HitTestWatched = watched;
+    }
 
     /// <summary>Colour, size or content changed.</summary>
     protected virtual void OnStyleChanged() { }

@@ -191,12 +191,7 @@ public sealed class RectTransform : Component
         UILayoutVersion.Bump();
     }
 
-    protected internal override void OnEngineEnable()
-    {
-        // From here on, moving or scaling this element's transform counts as a layout change.
-        transform.IsUIElement = true;
-        UILayoutVersion.Bump();
-    }
+    protected internal override void OnEngineEnable() => UILayoutVersion.Bump();
 
     protected internal override void OnEngineDisable() => UILayoutVersion.Bump();
 
