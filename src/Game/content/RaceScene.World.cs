@@ -154,13 +154,8 @@ public static partial class RaceScene
         }
     }
 
-    /// <summary>A prop's foot: a little under the ground so slopes leave no gap.</summary>
-    private static float GroundHeight(TerrainBuilder terrain, Vector3 at)
-    {
-        var (d, roadHeight) = terrain.NearestRoad(at);
-        float t = Mathf.SmoothStep(0f, 1f, (d - TerrainBuilder.NearDistance) / (TerrainBuilder.FarDistance - TerrainBuilder.NearDistance));
-        return roadHeight - TerrainBuilder.NearDrop + t * 2f - 0.5f;
-    }
+    /// <summary>A prop's foot: on the ground as drawn, a little under it so slopes leave no gap.</summary>
+    private static float GroundHeight(TerrainBuilder terrain, Vector3 at) => terrain.SurfaceAt(at) - 0.5f;
 
     private static SceneObject AddSkyDome(SkyLook sky)
     {

@@ -60,6 +60,20 @@ public sealed class TerrainBuilder
         return new Vector3(c.X, _heights[z * (_cells + 1) + x], c.Z);
     }
 
+    /// <summary>
+    /// The ground's height under <paramref name="p"/> as drawn and as the karts meet it: on the field's triangles
+    /// (each cell split along its diagonal from its lower corner), held at the edge outside the field.
+    /// </summary>
+    public float SurfaceAt(Vector3 p)
+    {
+        float fx = (p.X - _minX) / CellSize, fz = (p.Z - _minZ) / CellSize;
+        int x = Math.Clamp((int)MathF.Floor(fx), 0, _cells - 1), z = Math.Clamp((int)MathF.Floor(fz), 0, _cells - 1);
+        float u = Math.Clamp(fx - x, 0f, 1f), v = Math.Clamp(fz - z, 0f, 1f);
+        int row = _cells + 1;
+        float h00 = _heights[z * row + x], h10 = _heights[z * row + x + 1], h11 = _heights[(z + 1) * row + x + 1], h01 = _heights[(z + 1) * row + x];
+        return u >= v ? h00 + u * (h10 - h00) + v * (h11 - h10) : h00 + v * (h01 - h00) + u * (h11 - h01);
+    }
+
     /// <summary>Distance to the road's centre line and the road's height there (nearest station).</summary>
     public (float distance, float roadHeight) NearestRoad(Vector3 p)
     {
