@@ -150,12 +150,18 @@ public static partial class RaceScene
                     }
                 }
             }
+            mesh.RemoveTriangles((a, b, c) => terrain.Buried(a, b, c));
             if (mesh.TriangleCount > 0) AddGrainedVisual(mesh, "Props" + start / stationsPerChunk, world.transform);
         }
     }
 
     /// <summary>A prop's foot: on the ground as drawn, a little under it so slopes leave no gap.</summary>
-    private static float GroundHeight(TerrainBuilder terrain, Vector3 at) => terrain.SurfaceAt(at) - 0.5f;
+    private static float GroundHeight(TerrainBuilder terrain, Vector3 at)
+    {
+        float ground = terrain.SurfaceAt(at.X, at.Z);
+        // Off the field there is no ground to stand on: the road's level is the best guess.
+        return float.IsFinite(ground) ? ground - 0.5f : at.Y;
+    }
 
     private static SceneObject AddSkyDome(SkyLook sky)
     {
