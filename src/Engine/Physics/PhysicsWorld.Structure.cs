@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     public void SyncStructure()
     {
         if (_structureDirty || _seenHierarchyVersion != Transform.HierarchyVersion) ResolveAttachments();
+        else if (_pendingResolve.Count > 0) ResolvePending();
         if (_shapesDirty) RebuildDirty();
     }
 
@@ -23,17 +24,31 @@ internal sealed partial class PhysicsWorld
         _structureDirty = false;
         _flagsStale = true;
         _seenHierarchyVersion = Transform.HierarchyVersion;
-        for (int i = 0; i < _colliders.Count; i++)
+        _pendingResolve.Clear();
+        for (int i = 0; i < _colliders.Count; i++) Resolve(_colliders[i]);
+    }
+
+    /// <summary>Colliders added since the last resolve, when nothing else about the hierarchy or bodies changed.</summary>
+    private void ResolvePending()
+    {
+        _flagsStale = true;
+        for (int i = 0; i < _pendingResolve.Count; i++)
         {
-            var c = _colliders[i];
-            var rb = FindBody(c);
-            if (rb == c.Attached && (rb is not null || c.StaticBody is not null || c.ShapeDirty)) continue;
-            Detach(c);
-            c.Attached = rb;
-            if (rb is not null) InsertById(rb.Colliders, c);
-            if (rb is not null) rb.ShapesDirty = true;
-            _shapesDirty = true;
+            var c = _pendingResolve[i];
+            if (c.Registered) Resolve(c);
         }
+        _pendingResolve.Clear();
+    }
+
+    private void Resolve(Collider c)
+    {
+        var rb = FindBody(c);
+        if (rb == c.Attached && (rb is not null || c.StaticBody is not null || c.ShapeDirty)) return;
+        Detach(c);
+        c.Attached = rb;
+        if (rb is not null) InsertById(rb.Colliders, c);
+        if (rb is not null) rb.ShapesDirty = true;
+        _shapesDirty = true;
     }
 
     /// <summary>The nearest registered rigid body at or above the collider's object.</summary>
@@ -95,6 +110,7 @@ internal sealed partial class PhysicsWorld
             c.BuiltPlacement = c.transform.localToWorldMatrix * worldToBody;
             c.SeenTransformVersion = c.transform.Version;
             c.ShapeDirty = false;
+            c.ShapeEdited = false;
             _buildShapes.Clear();
             if (!c.IsMesh) c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
             c.SetShapes(_buildShapes);
@@ -189,10 +205,24 @@ internal sealed partial class PhysicsWorld
         var t = c.transform;
         Vector3 position = t.position;
         Quaternion rotation = t.rotation;
-        c.BuiltPlacement = t.localToWorldMatrix * WorldToFrame(position, rotation);
+        Matrix4x4 placement = t.localToWorldMatrix * WorldToFrame(position, rotation);
         c.SeenTransformVersion = t.Version;
         c.ShapeDirty = false;
         t.PhysicsWatched = true;
+        if (c.Parked && c.StaticBody is { } kept)
+        {
+            c.Parked = false;
+            if (!c.ShapeEdited && NearlyEqual(placement, c.BuiltPlacement))
+            {
+                // Back from the pool unchanged: the same body and shapes at the new pose.
+                kept.Position = position.ToJ();
+                kept.Orientation = rotation.ToJ();
+                for (int s = 0; s < c.Shapes.Count; s++) kept.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+                return;
+            }
+        }
+        c.BuiltPlacement = placement;
+        c.ShapeEdited = false;
         _buildShapes.Clear();
         c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
 
@@ -206,7 +236,7 @@ internal sealed partial class PhysicsWorld
             body.Restitution = 0f;
             c.StaticBody = body;
         }
-        else
+        else if (body.Shapes.Count > 0)
         {
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
         }

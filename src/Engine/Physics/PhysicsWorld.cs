@@ -36,6 +36,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     private World? _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pendingResolve = new();
     private readonly ContactPairs _pairs = new();
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _buildShapes = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -78,6 +79,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal bool IsStepping => _stepping;
 
+    internal int LibraryBodyCount => _world?.RigidBodies.Count ?? 0;
+
     private World CreateWorld()
     {
         var world = new World
@@ -105,6 +108,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _narrowFilter = null;
         _bodies.Clear();
         _colliders.Clear();
+        _pendingResolve.Clear();
         _pairs.Clear();
         Array.Clear(_triggerShapes);
         _triggerShapeCount = 0;
@@ -133,7 +137,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         c.RefreshCachedFlags();
         _colliders.Add(c);
         _flagsStale = true;
-        _structureDirty = true;
+        // PERF: only this collider's body needs finding; a race turns pooled items on and off all the time.
+        _pendingResolve.Add(c);
         _shapesDirty = true;
     }
 
@@ -142,11 +147,34 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         if (!c.Registered) return;
         WakeBodiesTouching(c);
         _pairs.EndPairsOf(c);
-        Detach(c);
+        if (c.Attached is null && c.StaticBody is not null && !c.ShapeDirty) Park(c);
+        else Detach(c);
         _colliders.Remove(c);
         c.Registered = false;
         _flagsStale = true;
-        _structureDirty = true;
+    }
+
+    /// <summary>A collider going away for good: a library body kept for its return is given back.</summary>
+    public void ForgetCollider(Collider c)
+    {
+        if (c.Registered || c.StaticBody is not { } body) return;
+        if (_world is not null && ReferenceEquals(body.World, _world)) _world.Remove(body);
+        c.StaticBody = null;
+        c.Parked = false;
+        c.Shapes.Clear();
+        c.ShapeDirty = true;
+    }
+
+    /// <summary>
+    /// Takes a switched-off static collider's shapes out of the world but keeps them and its library body, so a
+    /// pooled object switched on again costs no new body or shapes.
+    /// </summary>
+    private static void Park(Collider c)
+    {
+        var body = c.StaticBody!;
+        for (int i = 0; i < c.Shapes.Count; i++) body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.Parked = true;
+        c.ShapeDirty = true;
     }
 
     public void AddBody(Rigidbody rb)
@@ -255,11 +283,12 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             _shapesDirty = true;
             c.Attached = null;
         }
-        if (c.StaticBody is not null)
+        if (c.StaticBody is { } staticBody)
         {
-            _world?.Remove(c.StaticBody);
+            if (_world is not null && ReferenceEquals(staticBody.World, _world)) _world.Remove(staticBody);
             c.StaticBody = null;
         }
+        c.Parked = false;
         c.Shapes.Clear();
         c.ShapeDirty = true;
     }
