@@ -94,7 +94,8 @@ internal sealed partial class PhysicsWorld
     private void RebuildBody(Rigidbody rb)
     {
         var body = rb.Body!;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: the library's ClearShapes allocates a set on every call.
+        for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         var t = rb.transform;
         Vector3 position = t.position;
         Quaternion rotation = t.rotation;
@@ -107,13 +108,21 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.BuiltPlacement = c.transform.localToWorldMatrix * worldToBody;
+            Matrix4x4 placement = c.transform.localToWorldMatrix * worldToBody;
             c.SeenTransformVersion = c.transform.Version;
             c.ShapeDirty = false;
-            c.ShapeEdited = false;
-            _buildShapes.Clear();
-            if (!c.IsMesh) c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
-            c.SetShapes(_buildShapes);
+            if (!c.IsMesh && CanReuseShapes(c, placement))
+            {
+                RestoreBuiltTranslations(c);
+            }
+            else
+            {
+                c.BuiltPlacement = placement;
+                c.ShapeEdited = false;
+                _buildShapes.Clear();
+                if (!c.IsMesh) c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
+                c.SetShapes(_buildShapes);
+            }
             if (c.isTrigger) continue;
             for (int s = 0; s < c.Shapes.Count; s++)
             {
@@ -209,17 +218,18 @@ internal sealed partial class PhysicsWorld
         c.SeenTransformVersion = t.Version;
         c.ShapeDirty = false;
         t.PhysicsWatched = true;
-        if (c.Parked && c.StaticBody is { } kept)
+        bool parked = c.Parked;
+        c.Parked = false;
+        // A parked mesh was built in this same frame; boxes, spheres and capsules may come from a body's frame.
+        if ((parked || !c.IsMesh) && CanReuseShapes(c, placement))
         {
-            c.Parked = false;
-            if (!c.ShapeEdited && NearlyEqual(placement, c.BuiltPlacement))
-            {
-                // Back from the pool unchanged: the same body and shapes at the new pose.
-                kept.Position = position.ToJ();
-                kept.Orientation = rotation.ToJ();
-                for (int s = 0; s < c.Shapes.Count; s++) kept.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
-                return;
-            }
+            // Back from the pool unchanged: the same shapes (and body, when it kept one) at the new pose.
+            if (!c.IsMesh) RestoreBuiltTranslations(c);
+            var kept = c.StaticBody ??= NewStaticBody(c);
+            kept.Position = position.ToJ();
+            kept.Orientation = rotation.ToJ();
+            for (int s = 0; s < c.Shapes.Count; s++) kept.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+            return;
         }
         c.BuiltPlacement = placement;
         c.ShapeEdited = false;
@@ -229,21 +239,50 @@ internal sealed partial class PhysicsWorld
         var body = c.StaticBody;
         if (body is null)
         {
-            body = World.CreateRigidBody();
-            body.Tag = c;
-            body.MotionType = MotionType.Static;
-            body.Friction = 0f;
-            body.Restitution = 0f;
-            c.StaticBody = body;
+            body = c.StaticBody = NewStaticBody(c);
         }
-        else if (body.Shapes.Count > 0)
+        else
         {
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         body.Position = position.ToJ();
         body.Orientation = rotation.ToJ();
         c.SetShapes(_buildShapes);
         for (int s = 0; s < c.Shapes.Count; s++) body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+    }
+
+    private RigidBody NewStaticBody(Collider c)
+    {
+        var body = World.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        body.Friction = 0f;
+        body.Restitution = 0f;
+        return body;
+    }
+
+    /// <summary>
+    /// Whether the shapes a collider already has can stand for it again: none of its settings changed, none is in a
+    /// body now, and it sits in its new frame as it did when they were built. Saves the shapes of pooled items and of
+    /// colliders switched off and on (a kart's while it is blown up).
+    /// </summary>
+    private static bool CanReuseShapes(Collider c, in Matrix4x4 placement)
+    {
+        if (c.ShapeEdited || c.Shapes.Count == 0 || !NearlyEqual(placement, c.BuiltPlacement)) return false;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            if (c.Shapes[i].RigidBody is not null) return false;
+        }
+        return true;
+    }
+
+    private static void RestoreBuiltTranslations(Collider c)
+    {
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = (FacadeConvexShape)c.Shapes[i];
+            shape.Translation = shape.BuiltTranslation;
+        }
     }
 
     /// <summary>

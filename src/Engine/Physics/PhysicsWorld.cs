@@ -215,7 +215,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         {
             var c = rb.Colliders[i];
             c.Attached = null;
-            c.Shapes.Clear();
+            if (c.IsMesh) c.Shapes.Clear();
             c.ShapeDirty = true;
         }
         rb.Colliders.Clear();
@@ -276,7 +276,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         {
             if (rb.Body is not null)
             {
-                for (int i = 0; i < c.Shapes.Count; i++) rb.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                // Shapes kept from before may not be on the body yet (attached, not rebuilt).
+                for (int i = 0; i < c.Shapes.Count; i++)
+                {
+                    if (ReferenceEquals(c.Shapes[i].RigidBody, rb.Body)) rb.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                }
             }
             rb.Colliders.Remove(c);
             rb.ShapesDirty = true;
@@ -289,7 +293,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             c.StaticBody = null;
         }
         c.Parked = false;
-        c.Shapes.Clear();
+        // A box, sphere or capsule keeps its shapes, out of every body, for its next build (see CanReuseShapes).
+        if (c.IsMesh) c.Shapes.Clear();
         c.ShapeDirty = true;
     }
 

@@ -127,6 +127,53 @@ public class PooledColliderTests
         Assert.Equal(kart.transform.position.Z + 1.25f, hit.point.Z, 0.02f);
     }
 
+    public enum BodyChange { Nothing, MovedOnTheBody, Resized, BodyRemoved }
+
+    /// <summary>
+    /// A body of two boxes (a 2 m base and a 1 m cab 1.5 m forward); the cab is switched off and on again, as a
+    /// blown-up kart's colliders are. The centre of mass and what a ray meets must follow the cab as it is now.
+    /// </summary>
+    [Theory]
+    [InlineData(BodyChange.Nothing, 1.5f, 2f, 1.5f / 9f)]          // 1 of 9 units of volume, 1.5 m forward
+    [InlineData(BodyChange.MovedOnTheBody, 3f, 3.5f, 3f / 9f)]
+    [InlineData(BodyChange.Resized, 1.5f, 2.5f, 0.75f)]           // a 2 m cab: 8 of 16 units of volume
+    [InlineData(BodyChange.BodyRemoved, 1.5f, 2f, 0f)]
+    public void CollidersOfABody_SwitchedOffAndOn_AreRebuiltAsTheyStandNow(BodyChange change, float cabZ, float frontZ,
+        float comZ)
+    {
+        using var host = NewHost();
+        var kart = Box("Kart", new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f));
+        var rb = kart.GetComponent<Rigidbody>()!;
+        rb.isKinematic = true;
+        var cab = new SceneObject("Cab");
+        cab.transform.SetParent(kart.transform, false);
+        cab.transform.localPosition = new Vector3(0f, 0f, 1.5f);
+        var cabBox = cab.AddComponent<BoxCollider>();
+        host.Step();
+        Assert.Equal(1.5f / 9f, rb.centerOfMass.Z, 1e-3f);
+
+        cab.SetActive(false);
+        host.Step();
+        Assert.Equal(0f, rb.centerOfMass.Z, 1e-3f);
+        switch (change)
+        {
+            case BodyChange.MovedOnTheBody: cab.transform.localPosition = new Vector3(0f, 0f, 3f); break;
+            case BodyChange.Resized: cabBox.size = new Vector3(2f, 2f, 2f); cab.transform.localPosition = new Vector3(0f, 0f, 1.5f); break;
+            case BodyChange.BodyRemoved: EngineObject.Destroy(rb); break;
+        }
+        host.Step();
+        cab.SetActive(true);
+        host.Step();
+
+        if (change == BodyChange.BodyRemoved) Assert.Null(cabBox.attachedRigidbody);
+        else Assert.Equal(comZ, rb.centerOfMass.Z, 1e-3f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 20f), -Vector3.UnitZ, out var hit));
+        Assert.Equal(cabBox, hit.collider);
+        float cabHalf = change == BodyChange.Resized ? 1f : 0.5f;
+        Assert.Equal(frontZ, hit.point.Z, 1e-3f);
+        Assert.Equal(cabZ + cabHalf, hit.point.Z, 1e-3f);
+    }
+
     public enum Ending { Destroyed, DestroyedWhileOff, SceneObjectDestroyedWhileOff }
 
     [Theory]
