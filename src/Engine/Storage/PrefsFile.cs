@@ -109,11 +109,16 @@ internal static class PrefsFile
         };
     }
 
-    public static void Write(string folder, PrefsData data, bool backUpCurrent)
+    public static void Write(string folder, PrefsData data, bool backUpCurrent) =>
+        WriteBytes(folder, Serialise(data), backUpCurrent);
+
+    public static byte[] Serialise(PrefsData data) => JsonSerializer.SerializeToUtf8Bytes(data, PrefsJsonContext.Default.PrefsData);
+
+    /// <summary>Puts a serialised store on disk: temporary file, backup of the current save, rename, folder flush.</summary>
+    public static void WriteBytes(string folder, byte[] bytes, bool backUpCurrent)
     {
         Directory.CreateDirectory(folder);
         string main = MainPath(folder), temp = TempPath(folder);
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(data, PrefsJsonContext.Default.PrefsData);
         WriteFlushed(temp, bytes);
         if (backUpCurrent && File.Exists(main)) BackUp(main, BackupPath(folder));
         // rename(2) replaces the save atomically: readers see the old file or the new one, never a mix.

@@ -25,7 +25,8 @@ public sealed class LeaderboardStore
 
     /// <summary>
     /// Keeps a time when it beats the name's best on that board (the first one always counts). True when the
-    /// board holds it afterwards and it is on disk; a write that fails keeps it for this run and says false.
+    /// board holds it afterwards and it is on disk (in a window: handed to the <see cref="SaveWriter"/>, which
+    /// logs a write that fails); a write that fails keeps it for this run and says false.
     /// </summary>
     public bool Post(string board, string name, long milliseconds, DateTime date)
     {
@@ -141,6 +142,11 @@ public sealed class LeaderboardStore
         if (_unreadable) return false;
         try
         {
+            if (SaveWriter.InBackground)
+            {
+                SaveWriter.WriteFile(_path, LeaderboardFile.Serialise(_boards!), "Leaderboards file");
+                return true;
+            }
             SafeFile.Write(_path, LeaderboardFile.Serialise(_boards!));
             return true;
         }
