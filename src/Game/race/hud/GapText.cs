@@ -29,6 +29,20 @@ public static class GapText
         return block[slot % BlockSize] ??= Make(slot, behind ? '+' : '-');
     }
 
+    /// <summary>
+    /// Makes the texts of gaps up to <paramref name="seconds"/> ahead and behind now (a scene load), so the
+    /// close gaps a race shows most, which change every tenth, are not made while it runs.
+    /// </summary>
+    public static void Prepare(float seconds)
+    {
+        int last = Math.Clamp((int)MathF.Ceiling(seconds * 10f), 0, TenthsUpTo * 10);
+        for (int slot = 0; slot <= last; slot++)
+        {
+            Format(slot / 10f);
+            Format(-slot / 10f);
+        }
+    }
+
     private static string Make(int slot, char sign)
     {
         var c = CultureInfo.InvariantCulture;
