@@ -32,7 +32,8 @@ public sealed class LeaderboardStore
     {
         if (milliseconds <= 0 || RowName(name) is not { } clean) return false;
         var list = Board(board);
-        int own = list.FindIndex(e => e.Name == clean);
+        int own = list.Count - 1;
+        while (own >= 0 && list[own].Name != clean) own--;
         if (own >= 0)
         {
             if (list[own].Milliseconds <= milliseconds) return true;
@@ -142,12 +143,13 @@ public sealed class LeaderboardStore
         if (_unreadable) return false;
         try
         {
+            var bytes = LeaderboardFile.Write(_boards!);
             if (SaveWriter.InBackground)
             {
-                SaveWriter.WriteFile(_path, LeaderboardFile.Serialise(_boards!), "Leaderboards file");
+                SaveWriter.WriteFile(_path, bytes.ToArray(), "Leaderboards file");
                 return true;
             }
-            SafeFile.Write(_path, LeaderboardFile.Serialise(_boards!));
+            SafeFile.Write(_path, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
