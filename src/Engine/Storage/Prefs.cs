@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using KartRace.Engine.Diagnostics;
 
 namespace KartRace.Engine.Storage;
@@ -177,19 +179,41 @@ public static class Prefs
         SaveWriter.Submit(PrefsFile.MainPath(snapshot.Folder), () => WriteSnapshot(snapshot));
     }
 
-    /// <summary>The store as it stands, serialised, with what it takes to know later whether it is still current.</summary>
-    private sealed record Snapshot(string Folder, byte[] Bytes, int WriteCount, long Sequence);
+    /// <summary>
+    /// The store as it stands, serialised into a pooled array (its first <see cref="Length"/> bytes), with what it
+    /// takes to know later whether it is still current.
+    /// </summary>
+    private sealed record Snapshot(string Folder, byte[] Bytes, int Length, int WriteCount, long Sequence);
+
+    // PERF: one buffer and writer for every snapshot (under Gate); the snapshot itself is a pooled copy.
+    private static readonly ArrayBufferWriter<byte> SnapshotBuffer = new(4096);
+    private static Utf8JsonWriter? _snapshotWriter;
 
     private static Snapshot TakeSnapshot()
     {
         lock (Gate)
         {
             EnsureLoaded();
-            return new Snapshot(Folder, PrefsFile.Serialise(_data), WriteCount, ++_snapshots);
+            var bytes = PrefsFile.SerialiseInto(_data, SnapshotBuffer, _snapshotWriter ??= PrefsFile.NewWriter(SnapshotBuffer));
+            byte[] copy = ArrayPool<byte>.Shared.Rent(bytes.Length);
+            bytes.CopyTo(copy);
+            return new Snapshot(Folder, copy, bytes.Length, WriteCount, ++_snapshots);
         }
     }
 
     private static bool WriteSnapshot(Snapshot snapshot)
+    {
+        try
+        {
+            return WriteSnapshotOnce(snapshot);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(snapshot.Bytes);
+        }
+    }
+
+    private static bool WriteSnapshotOnce(Snapshot snapshot)
     {
         // One writer at a time, and never an older state over a newer one (a save from the main thread may
         // overtake one waiting on the writer thread).
@@ -201,7 +225,7 @@ public static class Prefs
             lock (Gate) backUp = _mainIsGood && folder == _folder;
             try
             {
-                PrefsFile.WriteBytes(folder, snapshot.Bytes, backUpCurrent: backUp);
+                PrefsFile.WriteBytes(folder, snapshot.Bytes.AsSpan(0, snapshot.Length), backUpCurrent: backUp);
                 _written = snapshot.Sequence;
                 lock (Gate)
                 {
