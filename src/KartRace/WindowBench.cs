@@ -10,7 +10,7 @@ namespace KartRace;
 /// <summary>
 /// --bench in a window: the race on the autopilot, uncapped. Times the launch to the first race frame, the
 /// frame times of the race's first seconds (the JIT and the first uploads show there), then the steady frame
-/// rate, draw calls, triangles and main-thread bytes per frame, printed as "name: value unit" lines.
+/// rate, draw calls, triangles, main-thread bytes and the process's CPU time per frame, printed as "name: value unit" lines.
 /// </summary>
 internal sealed class WindowBench
 {
@@ -20,6 +20,7 @@ internal sealed class WindowBench
     private int _firstCount, _steadyFrames;
     private double _firstElapsed, _steadyElapsed, _launchSeconds = -1, _drawCalls, _triangles;
     private long _allocatedFrom, _allocated;
+    private TimeSpan _cpuFrom, _cpu;
 
     public void OnFrame(FrameSample frame)
     {
@@ -34,7 +35,11 @@ internal sealed class WindowBench
         {
             if (_firstCount < _first.Length) _first[_firstCount++] = frame.Seconds;
             _firstElapsed += frame.Seconds;
-            if (_firstElapsed >= FirstSeconds) _allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+            if (_firstElapsed >= FirstSeconds)
+            {
+                _allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+                _cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             return;
         }
         _steadyFrames++;
@@ -43,6 +48,7 @@ internal sealed class WindowBench
         _triangles += frame.Triangles;
         if (_steadyElapsed < SteadySeconds) return;
         _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedFrom;
+        _cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpuFrom;
         Application.Quit();
     }
 
@@ -63,6 +69,8 @@ internal sealed class WindowBench
         output.WriteLine(string.Format(inv, "window_race_draw_calls: {0:F0} calls", _drawCalls / n));
         output.WriteLine(string.Format(inv, "window_race_triangles: {0:F0} triangles", _triangles / n));
         output.WriteLine(string.Format(inv, "window_race_allocated_per_frame: {0:F1} bytes", _allocated / (double)n));
+        // All threads of the process, the software rasteriser's included.
+        output.WriteLine(string.Format(inv, "window_race_cpu_per_frame: {0:F2} ms", _cpu.TotalMilliseconds / n));
     }
 
     private static double Percentile(ReadOnlySpan<double> sorted, double q) =>

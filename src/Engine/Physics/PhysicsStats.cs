@@ -22,16 +22,26 @@ public static class PhysicsStats
     /// </summary>
     public static int libraryBodies => PhysicsWorld.Instance.LibraryBodyCount;
 
+    /// <summary>The broad phase's candidate shape pairs (near enough to be tested for contact), summed over the steps.</summary>
+    public static long broadPhasePairs { get; private set; }
+
+    /// <summary>Slots of the broad phase's pair set after the last step: each step's narrow phase walks all of them.</summary>
+    public static int pairSetSlots { get; private set; }
+
     public static void Reset()
     {
         steps = 0;
         stepSeconds = 0;
         shapeContacts = 0;
         contactPoints = 0;
+        broadPhasePairs = 0;
+        pairSetSlots = 0;
     }
 
-    internal static void AddStep(double seconds, int contacts, int points)
+    internal static void AddStep(double seconds, int contacts, int points, int pairs, int slots)
     {
+        broadPhasePairs += pairs;
+        pairSetSlots = slots;
         steps++;
         stepSeconds += seconds;
         shapeContacts += contacts;

@@ -47,6 +47,7 @@ internal sealed partial class PhysicsWorld
             FindTriggerOverlaps();
 
             World.Step(dt, Physics.multithreaded);
+            _pairSetTrim?.AfterStep();
 
             WriteBackPoses(dt);
             GatherContacts();
@@ -68,8 +69,9 @@ internal sealed partial class PhysicsWorld
         {
             _dispatching = false;
         }
+        var (slots, pairs) = World.DynamicTree.HashSetInfo;
         PhysicsStats.AddStep((System.Diagnostics.Stopwatch.GetTimestamp() - started) / (double)System.Diagnostics.Stopwatch.Frequency,
-            _stepContacts, _stepPoints);
+            _stepContacts, _stepPoints, pairs, slots);
     }
 
     private void RefreshColliderFlags()

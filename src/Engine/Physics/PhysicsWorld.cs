@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _buildShapes = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private FacadeNarrowPhaseFilter? _narrowFilter;
+    private PairSetTrim? _pairSetTrim;
 
     private bool _structureDirty;
     private bool _shapesDirty;
@@ -95,6 +96,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _narrowFilter = new FacadeNarrowPhaseFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = _narrowFilter;
         world.BroadPhaseFilter = new LayerCollisionFilter();
+        _pairSetTrim = new PairSetTrim(world.DynamicTree);
         return world;
     }
 
@@ -106,6 +108,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _world?.Dispose();
         _world = null;
         _narrowFilter = null;
+        _pairSetTrim = null;
         _bodies.Clear();
         _colliders.Clear();
         _pendingResolve.Clear();

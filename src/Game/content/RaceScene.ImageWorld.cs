@@ -8,7 +8,8 @@ namespace KartRace.Game.Content;
 
 /// <summary>
 /// The world of an image-built level: the level builder "World" lays the road pieces, which bend, collide and shade
-/// themselves by the level image; bushes, rocks and trees stand on the banks at the bent positions.
+/// themselves by the level image and, once final, draw in chunks of a few pieces (<see cref="PieceChunks"/>); bushes,
+/// rocks and trees stand on the banks at the bent positions.
 /// </summary>
 public static partial class RaceScene
 {
@@ -30,6 +31,7 @@ public static partial class RaceScene
         builder.worldname = shape.SceneName;
         builder.shadowColor = ImageShade;
         builder.shadowColorTransparencia = ImageSoftShade;
+        world.AddComponent<PieceChunks>();
         AddBankProps(world, shape, image, look.Palette);
     }
 

@@ -152,6 +152,8 @@ public static class RaceBenchmark
         report.WriteLine(string.Format(inv, "race_physics_share: {0:F0} %", 100 * PhysicsStats.stepSeconds / wall));
         report.WriteLine(string.Format(inv, "race_contacts_per_kart: {0:F2} contacts", PhysicsStats.shapeContacts / (double)steps / cars.Length));
         report.WriteLine(string.Format(inv, "race_contact_points_per_kart: {0:F2} points", PhysicsStats.contactPoints / (double)steps / cars.Length));
+        report.WriteLine(string.Format(inv, "race_broadphase_pairs: {0:F1} pairs", PhysicsStats.broadPhasePairs / (double)steps));
+        report.WriteLine($"race_pair_set_slots: {PhysicsStats.pairSetSlots} slots");
 
         int done = 0;
         float fastest = float.PositiveInfinity, slowest = 0f;

@@ -75,4 +75,46 @@ public class ImageLevelTests : IDisposable
             Assert.True(MathF.Abs(hit.point.Y - points[i].Y) < 0.2f, $"point {i}: ground at {hit.point.Y}, road at {points[i].Y}");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Pieces_DrawThroughChunks_OnceShaded_WithTheirOwnColours(string scene)
+    {
+        var level = Array.Find(LevelTable.All, l => l.SceneName == scene)!;
+        Assert.True(RaceStart.LoadRace(level.BuildIndex));
+        _sandbox.Host.Step(2);
+        var world = createlevel.instance!;
+        var chunks = world.GetComponent<PieceChunks>()!;
+        var pieces = new List<MeshRenderer>();
+        for (int i = 0; i < world.transform.childCount; i++)
+        {
+            var piece = world.transform.GetChild(i).gameObject;
+            if (piece.GetComponent<distort2>() is not null) pieces.Add(piece.GetComponent<MeshRenderer>()!);
+        }
+        // While the shading runs, the pieces draw themselves: a chunk merged now would freeze unshaded colours.
+        Assert.All(pieces, p => Assert.True(p.enabled));
+        Assert.True(_sandbox.Host.RunUntil(() => chunks.Done, 30f));
+        Assert.All(pieces, p => Assert.False(p.enabled));
+        Assert.All(pieces, p => Assert.True(p.GetComponent<VertexShadows>()!.done));
+        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<MeshCollider>()));
+        // The chunks hold every piece's triangles and corner colours, as shaded.
+        var drawn = new List<Mesh>();
+        for (int i = 0; i < world.transform.childCount; i++)
+        {
+            var child = world.transform.GetChild(i).gameObject;
+            if (child.name.StartsWith(PieceChunks.ChunkPrefix, StringComparison.Ordinal) && child.GetComponent<MeshRenderer>()!.enabled)
+                drawn.Add(child.GetComponent<MeshFilter>()!.sharedMesh!);
+        }
+        Assert.Equal(chunks.ChunksMade, drawn.Count);
+        Assert.True(drawn.Count < pieces.Count / 2);
+        Assert.Equal(pieces.Sum(p => p.Mesh!.triangleCount), drawn.Sum(m => m.triangleCount));
+        static double Shade(Mesh m)
+        {
+            double sum = 0;
+            foreach (var c in m.Colors) sum += c.r + c.g + c.b;
+            return sum;
+        }
+        Assert.Equal(pieces.Sum(p => Shade(p.Mesh!)), drawn.Sum(Shade), 3);
+        Assert.True(pieces.Sum(p => Shade(p.Mesh!)) < pieces.Sum(p => p.Mesh!.vertexCount) * 3.0, "nothing was shaded");
+    }
 }
