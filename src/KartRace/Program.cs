@@ -22,7 +22,7 @@ var karts = new Option<int?>("--karts") { Description = "Karts on the grid, the 
 var seed = new Option<int?>("--seed") { Description = "Seeds the random numbers of the race (headless or in a window), so the same draws come again." };
 var difficulty = new Option<string?>("--difficulty") { Description = "How hard the computer karts race this run: easy, normal, hard or expert (default: the stored setting)." };
 difficulty.AcceptOnlyFromAmong("easy", "normal", "hard", "expert");
-var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your keys still work)." };
+var autopilot = new Option<bool>("--autopilot") { Description = "The local kart drives itself (a demo; your pedals and steering take over while held)." };
 var noItems = new Option<bool>("--no-items") { Description = "Races without coins, pickups, boost pads or throws (as races ran before they existed)." };
 var recordPoints = new Option<string?>("--record-points") { Description = "Development: the player's kart records the track it drives into DIR/<scene>_Puntos.txt (a point every 50 units)." };
 var root = new RootCommand("Kart Race: a 3D kart racing game.") { headless, frames, level, laps, scene, screenshot, saveDir, bench, fpsUncapped, autopilot, karts, noItems, online, host, port, name, seed, difficulty, recordPoints };

@@ -7,10 +7,18 @@ namespace KartRace.Engine.InputSystem;
 public sealed class MergedInputSource(IInputSource primary, IInputSource secondary) : IInputSource
 {
     private readonly InputFrame _scratch = new();
+    private readonly InputFrame _primary = new();
+
+    /// <summary>What the primary source alone held at the last poll (keys and gamepad), so a script can give way to it.</summary>
+    public InputFrame Primary => _primary;
 
     public void Poll(InputFrame frame)
     {
         primary.Poll(frame);
+        Array.Copy(frame.Keys, _primary.Keys, frame.Keys.Length);
+        _primary.GamepadConnected = frame.GamepadConnected;
+        Array.Copy(frame.GamepadButtons, _primary.GamepadButtons, frame.GamepadButtons.Length);
+        Array.Copy(frame.GamepadAxes, _primary.GamepadAxes, frame.GamepadAxes.Length);
         secondary.Poll(_scratch);
         for (int i = 0; i < frame.Keys.Length; i++) frame.Keys[i] |= _scratch.Keys[i];
         if (_scratch.GamepadConnected)

@@ -6,18 +6,23 @@ using Jitter2.LinearMath;
 namespace KartRace.Engine.Physics;
 
 /// <summary>
-/// The layer collision matrix, applied to every pair of shapes the broad phase finds. Pairs with a trigger are left
-/// out too: the facade tests those itself before each step (see PhysicsWorld.FindTriggerOverlaps).
+/// The broad phase's pair test, in place of the library's own: shapes of one body never pair, nor shapes of colliders
+/// whose layers do not collide, nor a trigger's (the facade tests those itself before each step, see
+/// PhysicsWorld.FindTriggerOverlaps). The library runs it when a moving shape finds new neighbours, so such pairs
+/// never enter its pair set, and again on every pair in each step, which drops a pair at once when a collider's
+/// flags change. A change that allows pairs again is followed by a fresh search for the awake shapes' pairs.
+/// May run on worker threads: it reads only cached collider flags.
 /// </summary>
-internal sealed class LayerCollisionFilter : IBroadPhaseFilter
+internal static class PairFilter
 {
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    public static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> Allows = AllowsPair;
+
+    private static bool AllowsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        var a = ShapeOwner.Of(proxyA);
-        var b = ShapeOwner.Of(proxyB);
-        if (a is null || b is null) return true;
-        // PERF: the library would run its full contact search (and build a manifold) on every trigger pair each
-        // step only for the filter below to drop it; a plain overlap test is enough for a trigger.
+        var a = ShapeOwner.Of(proxyA, out var bodyA);
+        var b = ShapeOwner.Of(proxyB, out var bodyB);
+        if (a is null || b is null) return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (bodyA == bodyB) return false;
         if (a.CachedTrigger || b.CachedTrigger) return false;
         return Physics.LayersCollide(a.CachedLayer, b.CachedLayer);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace KartRace.Engine.Physics;
@@ -91,4 +92,21 @@ internal static class ShapeOwner
         FacadeTriangle t => t.Owner,
         _ => null,
     };
+
+    /// <summary>The collider behind a proxy and the library body it is on; the proxy's exact type is tested, not its ancestry.</summary>
+    public static Collider? Of(IDynamicTreeProxy proxy, out RigidBody? body)
+    {
+        switch (proxy)
+        {
+            case FacadeConvexShape c:
+                body = c.RigidBody;
+                return c.Owner;
+            case FacadeTriangle t:
+                body = t.RigidBody;
+                return t.Owner;
+            default:
+                body = null;
+                return null;
+        }
+    }
 }

@@ -52,6 +52,7 @@ public static class Physics
         {
             throw new ArgumentOutOfRangeException(nameof(layer1), "Layers are 0..31.");
         }
+        MatrixChanges++;
         if (ignore)
         {
             CollisionMatrix[layer1] &= ~(1u << layer2);
@@ -144,5 +145,12 @@ public static class Physics
         LayerMask.ResetNames();
     }
 
-    private static void ResetMatrix() => Array.Fill(CollisionMatrix, uint.MaxValue);
+    private static void ResetMatrix()
+    {
+        Array.Fill(CollisionMatrix, uint.MaxValue);
+        MatrixChanges++;
+    }
+
+    /// <summary>Grows with every change of the layer matrix (physics looks for the pairs it allows again then).</summary>
+    internal static int MatrixChanges;
 }

@@ -77,7 +77,9 @@ internal sealed partial class PhysicsWorld
     private void RefreshColliderFlags()
     {
         // PERF: layers and trigger flags change rarely; between changes only the triggers' boxes are refreshed.
-        if (!_flagsStale && _seenLayerChanges == SceneObject.LayerChanges && _seenFlagChanges == Collider.FlagChanges)
+        bool flagsChanged = _seenLayerChanges != SceneObject.LayerChanges || _seenFlagChanges != Collider.FlagChanges ||
+            _seenMatrixChanges != Physics.MatrixChanges;
+        if (!_flagsStale && !flagsChanged)
         {
             for (int i = 0; i < _triggerShapeCount; i++) _triggerShapes[i].Box = _triggerShapes[i].Shape.WorldBoundingBox;
             return;
@@ -85,6 +87,7 @@ internal sealed partial class PhysicsWorld
         _flagsStale = false;
         _seenLayerChanges = SceneObject.LayerChanges;
         _seenFlagChanges = Collider.FlagChanges;
+        _seenMatrixChanges = Physics.MatrixChanges;
         _triggerShapeCount = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -98,6 +101,31 @@ internal sealed partial class PhysicsWorld
                 ref var entry = ref _triggerShapes[_triggerShapeCount++];
                 entry.Shape = shapes[s];
                 entry.Box = shapes[s].WorldBoundingBox;
+            }
+        }
+        if (flagsChanged) FindPairsOfAwakeShapes();
+    }
+
+    /// <summary>
+    /// The broad phase left out pairs its filter refused (a trigger's, or across layers that did not collide); after a
+    /// change of flags or layers, the awake bodies' shapes look for their pairs again. A sleeping body does so when it
+    /// wakes, and pairs of two sleeping or static shapes are never tested.
+    /// </summary>
+    private void FindPairsOfAwakeShapes()
+    {
+        var tree = World.DynamicTree;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.Body!.IsActive) continue;
+            var colliders = rb.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].Shapes;
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    if (shapes[s].RigidBody is not null) tree.Update(shapes[s]);
+                }
             }
         }
     }
@@ -266,7 +294,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private int _stepContacts, _stepPoints;
     private bool _flagsStale = true;
-    private int _seenLayerChanges = -1, _seenFlagChanges = -1;
+    private int _seenLayerChanges = -1, _seenFlagChanges = -1, _seenMatrixChanges = -1;
 
     private void GatherContacts()
     {

@@ -95,7 +95,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         };
         _narrowFilter = new FacadeNarrowPhaseFilter(this, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = _narrowFilter;
-        world.BroadPhaseFilter = new LayerCollisionFilter();
+        world.DynamicTree.Filter = PairFilter.Allows;
         _pairSetTrim = new PairSetTrim(world.DynamicTree);
         return world;
     }

@@ -4,7 +4,7 @@ using KartRace.Engine.Rendering;
 
 namespace KartRace.Game.Content;
 
-/// <summary>Low-poly scenery merged into meshes: trees, rocks, the start arch.</summary>
+/// <summary>Low-poly scenery merged into meshes: trees and rocks.</summary>
 public static class Props
 {
     private static readonly Color Bark = new(0.42f, 0.29f, 0.18f);
@@ -19,7 +19,6 @@ public static class Props
     public static readonly Vector3 TopSize = new(2.8f, 2.4f, 2.8f);
     public const float RockHeight = 0.6f, RockTilt = 8f;
     public static readonly Vector3 RockSize = new(2.4f, 1.6f, 1.8f);
-    public static readonly Vector3 ArchPostSize = new(1f, 8f, 1f);
 
     public static void AddTree(MeshBuilder m, Vector3 at, float scale, float turn, bool light)
     {
@@ -34,34 +33,4 @@ public static class Props
         m.AddTaperedBox(at + new Vector3(0, RockHeight * scale, 0), RockSize * scale, 1.3f * scale, 0.9f * scale, Stone, RockRotation(turn));
 
     public static Quaternion RockRotation(float turn) => Quat.Euler(0, turn, RockTilt);
-
-    /// <summary>Where the arch's posts stand across a road of <paramref name="width"/>, in the goal's local axes.</summary>
-    public static float ArchPostOffset(float width) => width / 2f + 1f;
-
-    /// <summary>The start and finish arch over a road of <paramref name="width"/>, in the goal's local axes.</summary>
-    public static MeshBuilder StartArch(float width)
-    {
-        var m = new MeshBuilder();
-        float half = ArchPostOffset(width);
-        var post = new Color(0.85f, 0.85f, 0.88f);
-        m.AddBox(new Vector3(-half, ArchPostSize.Y / 2f, 0), ArchPostSize, post);
-        m.AddBox(new Vector3(half, ArchPostSize.Y / 2f, 0), ArchPostSize, post);
-        int squares = 16;
-        float w = (2f * half) / squares;
-        for (int i = 0; i < squares; i++)
-        {
-            for (int row = 0; row < 2; row++)
-            {
-                var c = (i + row) % 2 == 0 ? new Color(0.08f, 0.08f, 0.08f) : new Color(0.96f, 0.96f, 0.96f);
-                m.AddBox(new Vector3(-half + w * (i + 0.5f), 7.1f + row * 0.8f, 0), new Vector3(w, 0.8f, 0.5f), c);
-            }
-        }
-        // The line across the road, checkered like the banner.
-        for (int i = 0; i < squares; i++)
-        {
-            var c = i % 2 == 0 ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.95f, 0.95f, 0.95f);
-            m.AddBox(new Vector3(-width / 2f + width / squares * (i + 0.5f), 0.06f, 0), new Vector3(width / squares, 0.04f, 1.6f), c);
-        }
-        return m;
-    }
 }

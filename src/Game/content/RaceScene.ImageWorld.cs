@@ -15,6 +15,13 @@ public static partial class RaceScene
 {
     private static readonly Color ImageShade = new(0.62f, 0.62f, 0.7f), ImageSoftShade = new(0.8f, 0.8f, 0.86f);
 
+    /// <summary>The road past an image-built level's goal, for the finished karts' run-out; null when the image is missing.</summary>
+    private static List<Vector3>? RoadPastGoal(ImageLevel shape)
+    {
+        var image = LevelImageFile.Load(shape.ImageName);
+        return image is null ? null : shape.PastLastPoint(image, TerrainShaping.BuildTurnTable(image, 1f));
+    }
+
     private static void BuildImageWorld(LevelContent level, ImageLevel shape)
     {
         var look = level.Look;

@@ -43,7 +43,7 @@ public static partial class RaceScene
         _ = new SceneObject("BG");
 
         var driven = OnlineTracks.Points(OnlineTracks.All[0]);
-        var goal = BuildGoal(new List<Vector3>(driven));
+        var goal = BuildGoal(new List<Vector3>(driven), first.Look);
 
         var gmObject = new SceneObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -71,6 +71,7 @@ public static partial class RaceScene
         BuildOnlinePool();
         if (Items.TrackItems.Enabled) BuildTrackItems(gm);
         BuildOnlineHud(gm);
+        Frontend.RaceMenusBuilder.Build(gm);
 
         var worlds = set.gameObject.AddComponent<OnlineWorld>();
         var stage = new OnlineStage(worlds, set, waiting, goal, camera);
@@ -140,6 +141,7 @@ public static partial class RaceScene
             var driven = OnlineTracks.Points(track);
             if (Items.TrackItems.Enabled && driven.Count > 0) BuildBoostPads(driven, root.transform, alongDriving: true);
             if (driven.Count > 1) goal.transform.SetPositionAndRotation(driven[0], HeadingAt(driven, 0, Quaternion.Identity));
+            DressGoal(goal, level.Look);
             if (!first) SwapMusic(level.Look.MusicTemplate);
             MoveWaitingRoom(index);
             if (Camera.main is { } cam) cam.backgroundColor = RenderSettings.fogColor;

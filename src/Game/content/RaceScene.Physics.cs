@@ -85,18 +85,6 @@ public static partial class RaceScene
         rock.AddComponent<BoxCollider>().size = Props.RockSize * scale;
     }
 
-    static partial void AddArchPosts(SceneObject goal, float roadWidth)
-    {
-        float half = Props.ArchPostOffset(roadWidth);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var post = new SceneObject("ArchPost");
-            post.transform.SetParent(goal.transform, false);
-            post.transform.localPosition = new Vector3(side * half, Props.ArchPostSize.Y / 2f, 0f);
-            post.AddComponent<BoxCollider>().size = Props.ArchPostSize;
-        }
-    }
-
     static partial void AddKartBody(SceneObject kart)
     {
         var make = KartBody.Default;

@@ -29,7 +29,9 @@ public static partial class RaceScene
     /// stretch of road, and lets the world's placer build the prop on the ground there, facing a drawn turn.
     /// One mesh per chunk of stations, so the props cull with the road.
     /// </summary>
-    private static void ScatterRoadside(SceneryContext c, RoadsideScatter scatter, Action<PropChunk, Vector3, bool, float, Rng> place)
+    /// <param name="alongRoad">Called once per station with its chunk, for what a world lays along the road itself.</param>
+    private static void ScatterRoadside(SceneryContext c, RoadsideScatter scatter, Action<PropChunk, Vector3, bool, float, Rng> place,
+        Action<PropChunk, int>? alongRoad = null)
     {
         var stations = c.Stations;
         var rng = new Rng(scatter.Seed);
@@ -42,6 +44,7 @@ public static partial class RaceScene
             for (int i = start; i < Math.Min(start + PropStationsPerChunk, stations.Count); i++)
             {
                 var s = stations[i];
+                alongRoad?.Invoke(chunk, i);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     float roll = rng.NextValue();

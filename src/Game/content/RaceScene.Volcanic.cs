@@ -24,7 +24,46 @@ public static partial class RaceScene
             if (far) AddVolcano(chunk.Mesh, chunk.Glowing, chunk.Colliders, at, rng.NextRange(60f, 100f), rng.NextRange(40f, 70f), turn, p);
             else if (rng.NextValue() < 0.65f) AddSpire(chunk.Mesh, chunk.Glowing, chunk.Colliders, at, rng.NextRange(2.5f, 5f), rng.NextRange(6f, 16f), turn, p);
             else AddLavaPool(chunk.Mesh, chunk.Glowing, at, rng.NextRange(4f, 9f), turn, p);
-        });
+        }, (chunk, i) => AddLavaSeams(chunk.Glowing, c.Stations, i));
+    }
+
+    /// <summary>
+    /// Lava along the road, so the world glows from the racing line and not only from the distance: a seam along the
+    /// top of both walls and cracks across the run-off now and then. Drawn with the chunk's other lava, so it costs
+    /// no draws of its own, and raised off the surfaces far enough that they never fight for the same depth.
+    /// </summary>
+    private static void AddLavaSeams(MeshBuilder lava, List<RoadStation> stations, int i)
+    {
+        int m = stations.Count;
+        RoadStation a = stations[i], b = stations[(i + 1) % m];
+        float wallIn = BarrierOffset + 0.1f, wallOut = BarrierOffset + 0.6f;
+        float runOffFrom = Road.HalfWidth + Road.KerbWidth + Road.VergeWidth, runOffDrop = Road.RunOffDrop + 0.3f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            GlowStrip(lava, a, b, side * wallIn, side * wallOut, BarrierHeight + 0.08f, Lava);
+            // A crack every few stations, alternating sides, zigzagging down the run-off's slope.
+            uint hash = unchecked((uint)(i * 73856093) ^ (uint)(side * 19349663));
+            if ((i + (side > 0 ? 2 : 0)) % 5 != 0) continue;
+            float from = runOffFrom + 2f + hash % 5, to = from + 5f + (hash >> 8) % 7;
+            var colour = (hash >> 4) % 2 == 0 ? LavaHot : Lava;
+            Vector3 On(RoadStation s, float across) =>
+                s.Position + s.Right * (side * across) + Vec3.up * (0.1f - runOffDrop * (across - runOffFrom) / Road.RunOffWidth);
+            // A zigzag of three thin strokes, askew across the slope from one station to the next.
+            var mid = new RoadStation((a.Position + b.Position) / 2f, a.Right);
+            var fwd = Vec3.Normalized(b.Position - a.Position);
+            Vector3 p0 = On(a, from), p1 = On(mid, from + (to - from) * 0.6f), p2 = On(mid, from + (to - from) * 0.35f) + fwd * 6f, p3 = On(b, to);
+            Stroke(lava, p0, p1, colour);
+            Stroke(lava, p1, p2, colour * 0.9f);
+            Stroke(lava, p2, p3, colour);
+        }
+    }
+
+    /// <summary>A glowing stroke from <paramref name="from"/> to <paramref name="to"/>, a unit wide.</summary>
+    private static void Stroke(MeshBuilder lava, Vector3 from, Vector3 to, Color colour)
+    {
+        var d = to - from;
+        var half = Vec3.Normalized(new Vector3(d.Z, 0f, -d.X)) * 0.55f;
+        lava.Quad(from - half, to - half, to + half, from + half, Vec3.up, colour);
     }
 
     private static Color Lava => new(1f, 0.42f, 0.08f);

@@ -190,12 +190,6 @@ public static partial class RaceScene
         return o;
     }
 
-    static partial void DecorateGoal(SceneObject goal)
-    {
-        Props.StartArch(Road.HalfWidth * 2f).AddVisual("Arch", goal.transform, VertexLit);
-        AddArchPosts(goal, Road.HalfWidth * 2f);
-    }
-
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors)
     {
         BuildKartModel(kart, vehicleType, colors);
@@ -245,7 +239,6 @@ public static partial class RaceScene
     static partial void AddKartBody(SceneObject kart);
     static partial void AddTreeColliders(SceneObject parent, Vector3 foot, float scale, float turn);
     static partial void AddRockCollider(SceneObject parent, Vector3 foot, float scale, float turn);
-    static partial void AddArchPosts(SceneObject goal, float roadWidth);
 }
 
 /// <summary>Keeps a sky dome centred on the main camera so it never comes closer.</summary>

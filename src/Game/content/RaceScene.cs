@@ -6,6 +6,7 @@ using KartRace.Engine.Rendering;
 using KartRace.Engine.Resources;
 using KartRace.Engine.UI.Notices;
 using KartRace.Game.Content.Frontend;
+using KartRace.Game.Content.Worlds;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Race.Cameras;
@@ -44,8 +45,10 @@ public static partial class RaceScene
         _ = new SceneObject(RaceObjectNames.Backdrop);
 
         BuildWorld(level, points);
-        var goal = BuildGoal(driven);
+        var goal = BuildGoal(driven, level.Look);
         var grid = BuildGrid(level, driven);
+        // Where the goal leaves the start for the last point, the grid gets a gantry of its own.
+        if (level.Mode is GameManager.levelMode.race or GameManager.levelMode.timeTrial) BuildStartGantry(driven, level.Look);
 
         var gmObject = new SceneObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -55,6 +58,11 @@ public static partial class RaceScene
         gm.laps = level.Laps;
         gm.reverse = level.Reverse;
         gm.mirrored = level.Mirrored;
+        if (level.Image is { } shape)
+        {
+            gm.openRoad = true;
+            gm.roadPastGoal = RoadPastGoal(shape);
+        }
         gm.pointsFile = level.PointsFile;
         gm.pointT = RaceTemplates.CheckpointTemplate;
         gm.goal = goal;
@@ -103,7 +111,7 @@ public static partial class RaceScene
         return Quat.LookRotationHorizontal(next - points[i], fallback);
     }
 
-    private static SceneObject BuildGoal(List<Vector3> points)
+    private static SceneObject BuildGoal(List<Vector3> points, WorldLook look)
     {
         var goal = new SceneObject("Goal");
         if (points.Count > 1)
@@ -111,7 +119,7 @@ public static partial class RaceScene
             goal.transform.position = points[0];
             goal.transform.rotation = HeadingAt(points, 0, Quaternion.Identity);
         }
-        DecorateGoal(goal);
+        DressGoal(goal, look);
         goal.AddComponent<Goal>();
         AddGoalVolume(goal);
         return goal;
@@ -141,7 +149,10 @@ public static partial class RaceScene
             bool human = slot == karts - 1;
             int row = slot / perRow;
             float side = perRow == 2 ? (slot % 2 == 0 ? -SlotOffset : SlotOffset) : (slot % 4 - 1.5f) * 2f * WideSlotOffset;
-            var local = new Vector3(side, 0.05f, -row * RowSpacing);
+            // Each row stands on the road where it is: a grid on a grade would otherwise leave its back rows
+            // inside the road, to fall through it, or in the air above it.
+            float rise = points.Count > 1 ? RoadHeightBehind(points, GridBack + row * RowSpacing, level.OpenTrack) - points[0].Y : 0f;
+            var local = new Vector3(side, 0.05f + rise, -row * RowSpacing);
             var kart = BuildKart(human ? "Player" : "Kart" + (slot + 1), human, MySkin.VehicleFor(localPlayer: human, gridSlot: slot, RaceDifficulty.Active), KartModels.Palette[slot % KartModels.Palette.Length]);
             // The track recorder rides on the player's kart only when the development setting names a folder.
             if (human && World.PointRecorderSettings.Folder is not null) kart.AddComponent<World.pointcreate>().createpoints = true;
@@ -149,6 +160,27 @@ public static partial class RaceScene
             kart.transform.localPosition = local;
         }
         return grid;
+    }
+
+    /// <summary>
+    /// The road's centre height <paramref name="distance"/> units back from point 0 against the driving order: along
+    /// the closing stretches of a loop; an open road's grid stands on its flat start piece.
+    /// </summary>
+    public static float RoadHeightBehind(IReadOnlyList<Vector3> driven, float distance, bool open)
+    {
+        int n = driven.Count;
+        if (n == 0) return 0f;
+        if (open || n < 2) return driven[0].Y;
+        var at = driven[0];
+        for (int k = 1; k < n; k++)
+        {
+            var back = driven[n - k];
+            float step = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(back.X, back.Z));
+            if (step >= distance) return step < 1e-4f ? back.Y : at.Y + (back.Y - at.Y) * (distance / step);
+            distance -= step;
+            at = back;
+        }
+        return at.Y;
     }
 
     /// <summary>A kart with its driving model; the world builder adds its body, collider and looks.</summary>
@@ -180,7 +212,6 @@ public static partial class RaceScene
     }
 
     static partial void BuildWorld(LevelContent level, List<Vector3> points);
-    static partial void DecorateGoal(SceneObject goal);
     static partial void AddGoalVolume(SceneObject goal);
     static partial void DressKart(SceneObject kart, int vehicleType, KartColors colors);
     static partial void AttachSkin(SceneObject kart);

@@ -103,6 +103,7 @@ public static class RoadPieces
         var s = ImageLevel.Shape;
         (shaper.amountX, shaper.amountY, shaper.turnsWidth, shaper.amountZ) = (s.amountX, s.amountY, s.turnsWidth, s.amountZ);
         shaper.colliderFriction = RaceScene.SurfaceFriction;
+        shaper.collisionSurface = CollisionSurface(wallAt);
         return piece;
     }
 
@@ -132,6 +133,36 @@ public static class RoadPieces
         AddRails(mesh);
         if (wallAt is float x) AddWall(mesh, x);
         return mesh;
+    }
+
+    /// <summary>
+    /// What karts collide with: the drawn surface without the seams between its flat bands (asphalt, centre line,
+    /// kerb, verge lie in one plane), so a kart rests on one quad's two triangles instead of up to eight; the banks,
+    /// barrier and end wall as drawn. Bent by the same image, it follows the drawn road: each column bends as one.
+    /// </summary>
+    public static (Vector3[] Vertices, int[] Triangles) CollisionSurface(float? wallAt)
+    {
+        var mesh = new MeshBuilder();
+        int flatBands = Array.FindIndex(Bands, b => b.Y0 != 0f || b.Y1 != 0f);
+        float flat = Bands[flatBands - 1].Z1;
+        int columns = (int)(ImageLevel.SlotLength / Step);
+        for (int c = 0; c < columns; c++)
+        {
+            float x0 = c * Step, x1 = x0 + Step;
+            mesh.Quad(new Vector3(x0, 0f, -flat), new Vector3(x0, 0f, flat), new Vector3(x1, 0f, flat), new Vector3(x1, 0f, -flat), Vec3.up, Color.white);
+            for (int i = flatBands; i < Bands.Length; i++)
+            {
+                var band = Bands[i];
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    mesh.Quad(new Vector3(x0, band.Y0, side * band.Z0), new Vector3(x0, band.Y1, side * band.Z1),
+                        new Vector3(x1, band.Y1, side * band.Z1), new Vector3(x1, band.Y0, side * band.Z0), Vec3.up, Color.white);
+                }
+            }
+        }
+        AddRails(mesh);
+        if (wallAt is float x) AddWall(mesh, x);
+        return (mesh.Vertices.ToArray(), mesh.AllIndices());
     }
 
     private static void AddQuad(MeshBuilder mesh, Surface surface, Vector3 a, Vector3 b, Vector3 c, Vector3 d)

@@ -24,7 +24,14 @@ public sealed class AutoPilot
     public Vector3 Target { get; private set; }
 
     /// <summary>Call once a frame, before the frame runs.</summary>
-    public void Drive()
+    public void Drive() => Drive(default);
+
+    /// <summary>
+    /// As <see cref="Drive()"/>, giving way to the player: while <paramref name="player"/> holds a pedal the pilot
+    /// lets go of the throttle, and while it holds a steering direction the pilot steers not at all, so the player's
+    /// brake brakes and the player's steering steers.
+    /// </summary>
+    public void Drive(in HeldDirections player)
     {
         var kart = PlayerCar.player;
         var points = PlayerCar.pointList;
@@ -34,12 +41,21 @@ public sealed class AutoPilot
             return;
         }
         Vector3 position = kart.transform.position;
-        _nearest = NearestPoint(points, position, _nearest);
-        Target = AlongTrack(points, _nearest, position, LookAhead);
+        _nearest = TrackWalk.Nearest(points, position, _nearest);
+        Target = TrackWalk.Ahead(points, _nearest, position, LookAhead);
         Vector3 local = kart.transform.InverseTransformPoint(Target);
-        _keys.SetKey(Key.W, true);
-        _keys.SetKey(Key.D, local.X > DeadBand);
-        _keys.SetKey(Key.A, local.X < -DeadBand);
+        var keys = KeysFor(local.X, DeadBand, player);
+        _keys.SetKey(Key.W, keys.throttle);
+        _keys.SetKey(Key.D, keys.right);
+        _keys.SetKey(Key.A, keys.left);
+    }
+
+    /// <summary>The pilot's keys for a target <paramref name="targetRight"/> units to the kart's right, beside what the player holds.</summary>
+    public static (bool throttle, bool left, bool right) KeysFor(float targetRight, float deadBand, in HeldDirections player)
+    {
+        bool pedal = player.forward || player.backward;
+        bool steering = player.left || player.right;
+        return (!pedal, !steering && targetRight < -deadBand, !steering && targetRight > deadBand);
     }
 
     public void Release()
@@ -47,49 +63,5 @@ public sealed class AutoPilot
         _keys.SetKey(Key.W, false);
         _keys.SetKey(Key.A, false);
         _keys.SetKey(Key.D, false);
-    }
-
-    /// <summary>
-    /// The point <paramref name="distance"/> down the track from the kart's place on it: from the nearest point's
-    /// segment on, walking the point list.
-    /// </summary>
-    private static Vector3 AlongTrack(List<Vector3> points, int nearest, Vector3 position, float distance)
-    {
-        int n = points.Count;
-        Vector3 a = points[nearest], b = points[(nearest + 1) % n];
-        Vector3 ab = b - a;
-        float t = Math.Clamp(Vector3.Dot(position - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-        Vector3 from = a + ab * t;
-        int next = (nearest + 1) % n;
-        for (int guard = 0; guard < n; guard++)
-        {
-            Vector3 to = points[next];
-            float d = Vector3.Distance(from, to);
-            if (d >= distance) return from + (to - from) * (distance / MathF.Max(d, 1e-6f));
-            distance -= d;
-            from = to;
-            next = (next + 1) % n;
-        }
-        return from;
-    }
-
-    /// <summary>The nearest point, searched near the last one once known (karts do not jump along the track).</summary>
-    private static int NearestPoint(List<Vector3> points, Vector3 p, int hint)
-    {
-        int n = points.Count;
-        int best = 0;
-        float bestD = float.MaxValue;
-        int from = hint < 0 ? 0 : hint - 3, to = hint < 0 ? n : hint + 6;
-        for (int k = from; k < to; k++)
-        {
-            int i = ((k % n) + n) % n;
-            float d = Vector3.DistanceSquared(points[i], p);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = i;
-            }
-        }
-        return best;
     }
 }

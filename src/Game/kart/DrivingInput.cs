@@ -42,6 +42,21 @@ public static class DrivingInput
             x > AnalogThreshold || Input.GetGamepadButton(GamepadButton.DpadRight));
     }
 
+    /// <summary>The directions a raw frame's keyboard and gamepad hold together (a device's own state, before any script).</summary>
+    public static HeldDirections Held(InputFrame frame)
+    {
+        bool Held(Key k) => frame.Keys[(int)k];
+        bool pad = frame.GamepadConnected;
+        bool Button(GamepadButton b) => pad && frame.GamepadButtons[(int)b];
+        float Axis(GamepadAxis a) => pad ? frame.GamepadAxes[(int)a] : 0f;
+        float x = Axis(GamepadAxis.LeftX);
+        return new HeldDirections(
+            Held(Key.W) || Held(Key.Up) || Axis(GamepadAxis.RightTrigger) > AnalogThreshold || Button(GamepadButton.South),
+            Held(Key.S) || Held(Key.Down) || Axis(GamepadAxis.LeftTrigger) > AnalogThreshold || Button(GamepadButton.West),
+            Held(Key.A) || Held(Key.Left) || x < -AnalogThreshold || Button(GamepadButton.DpadLeft),
+            Held(Key.D) || Held(Key.Right) || x > AnalogThreshold || Button(GamepadButton.DpadRight));
+    }
+
     /// <summary>1 forward, -1 back, 0 for none or both.</summary>
     public static float Vertical(in HeldDirections keys, in HeldDirections pad, PlayerCar.ControlProxy touch) =>
         (keys.forward || pad.forward || touch.forward ? 1f : 0f) - (keys.backward || pad.backward || touch.backward ? 1f : 0f);

@@ -17,6 +17,8 @@ public sealed partial class PlayerCar
                 ResetKeyStep();
                 if (InOnlineRace) ReportControlChange();
             }
+            // The time trial's finisher stays the player's, but no key steers it past the line.
+            else if (!Online && finished && IsGrounded) RunOutStep();
         }
         else if (GameManager.isStarted)
         {

@@ -114,6 +114,9 @@ public sealed partial class PlayerCar
         return positionPoint.CompareTo(p.positionPoint);
     }
 
+    /// <summary>A finished kart's speed kept each step where the road ends a few hundred units past the goal: it stops within its speed in units.</summary>
+    private const float OpenRoadRunOut = 0.98f;
+
     // PERF: runs every physics step for every kart; no allocation, no lookups.
     protected override void FixedUpdate()
     {
@@ -149,7 +152,7 @@ public sealed partial class PlayerCar
             onlineControl.vertical = 0f;
             onlineControl.forward = onlineControl.backward = false;
             throttle = 0f;
-            rb.velocity *= 0.99f;
+            rb.velocity *= OnOpenRoad ? OpenRoadRunOut : 0.99f;
         }
 
         var v = rb.velocity;

@@ -47,6 +47,27 @@ public sealed partial class GameManager : ByteUtils
     /// <summary>Online: the server's level is switched on and its track built (the waiting room's is not raced).</summary>
     public bool onlineLevelReady;
     public bool reverse, mirrored;
+    /// <summary>The road ends a little past the goal instead of closing into a loop (an image-built level).</summary>
+    public bool openRoad;
+    /// <summary>On an open road, its centre line on from the last track point to where it ends.</summary>
+    public List<Vector3>? roadPastGoal;
+
+    private List<Vector3>? _runOutLine, _runOutLineFrom;
+
+    /// <summary>The line a finished kart rolls out along: the track points, then on an open road the stretch past the goal.</summary>
+    public List<Vector3> RunOutLine(List<Vector3> points)
+    {
+        if (!openRoad || roadPastGoal is not { Count: > 0 }) return points;
+        if (!ReferenceEquals(_runOutLineFrom, points))
+        {
+            // Made once a race, at the first finish.
+            _runOutLine = new List<Vector3>(points.Count + roadPastGoal.Count);
+            _runOutLine.AddRange(points);
+            _runOutLine.AddRange(roadPastGoal);
+            _runOutLineFrom = points;
+        }
+        return _runOutLine!;
+    }
     /// <summary>The worst place that still counts as a win.</summary>
     public int minimunPosition = 3;
     public SceneObject? goal;

@@ -19,6 +19,12 @@ public abstract class PieceShaperBase : Behaviour
     /// <summary>The friction of the colliders the shaping makes; karts drive on them as on any road.</summary>
     public float colliderFriction = 0.6f;
 
+    /// <summary>
+    /// The piece's own collider surface in its local frame, when it differs from the drawn mesh (fewer triangles);
+    /// bent the same way. Null: the drawn mesh is the collider. Children always collide as drawn.
+    /// </summary>
+    public (System.Numerics.Vector3[] Vertices, int[] Triangles)? collisionSurface;
+
     protected abstract bool ModelledYUp { get; }
 
     /// <summary>Whether this piece is shaped at all; <see cref="distort"/> only under its builder's "World".</summary>
@@ -59,7 +65,16 @@ public abstract class PieceShaperBase : Behaviour
         mesh.vertices = vertices;
         mesh.RecalculateBounds();
         var collider = piece.GetComponent<MeshCollider>() ?? piece.AddComponent<MeshCollider>();
-        collider.SetMesh(mesh);
+        if (piece == gameObject && collisionSurface is var (surface, triangles))
+        {
+            var bent = (System.Numerics.Vector3[])surface.Clone();
+            TerrainShaping.Shape(bent, piece.transform.localToWorldMatrix, level, createlevel.tablar, createlevel.lapsS, settings, ModelledYUp);
+            collider.SetMesh(bent, triangles);
+        }
+        else
+        {
+            collider.SetMesh(mesh);
+        }
         collider.friction = colliderFriction;
         var p = piece.transform.localPosition;
         // Set only when it changes: a static collider that moves is rebuilt in the physics world.

@@ -30,4 +30,21 @@ public class MergedInputSourceTests
         merged.Poll(frame);
         Assert.False(frame.Keys[(int)Key.W]);
     }
+
+    [Fact]
+    public void Primary_HoldsOnlyWhatThePrimarySourceHeld()
+    {
+        var player = new ScriptedInput();
+        var pilot = new ScriptedInput();
+        var merged = new MergedInputSource(player, pilot);
+        player.SetKey(Key.S, true);
+        pilot.SetKey(Key.W, true);
+        pilot.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+
+        merged.Poll(new InputFrame());
+
+        Assert.True(merged.Primary.Keys[(int)Key.S]);
+        Assert.False(merged.Primary.Keys[(int)Key.W]);
+        Assert.Equal(0f, merged.Primary.GamepadAxes[(int)GamepadAxis.RightTrigger]);
+    }
 }

@@ -5,6 +5,8 @@ using static KartRace.Engine.Tests.Physics.PhysicsTestKit;
 
 namespace KartRace.Engine.Tests.Physics;
 
+using Physics = KartRace.Engine.Physics.Physics;
+
 public class BroadPhaseTests
 {
     /// <summary>The library's pair set never goes below this many slots by itself.</summary>
@@ -41,5 +43,46 @@ public class BroadPhaseTests
             Assert.InRange(p.Y, 0.3f, 0.5f);
             Assert.True(p.Z > -16f, $"{boxes[i].name} at {p}");
         }
+    }
+
+    public enum Allow { TriggerOff, LayerMoved, MatrixChanged }
+
+    /// <summary>
+    /// A box resting on a floor (awake: it listens for stay notices) round a plate it cannot collide with; then the
+    /// plate becomes collidable while nothing moves, so the broad phase would not look for the pair by itself.
+    /// </summary>
+    [Theory]
+    [InlineData(Allow.TriggerOff)]
+    [InlineData(Allow.LayerMoved)]
+    [InlineData(Allow.MatrixChanged)]
+    public void PlateThatBecomesSolidUnderAnAwakeBox_StartsColliding(Allow allow)
+    {
+        const int Apart = 9;
+        using var host = NewHost();
+        Floor();
+        var plate = Box("Plate", new Vector3(0f, 0.2f, 0f), new Vector3(0.6f, 0.1f, 0.6f), mass: null);
+        var plateCollider = plate.GetComponent<BoxCollider>()!;
+        switch (allow)
+        {
+            case Allow.TriggerOff: plateCollider.isTrigger = true; break;
+            case Allow.LayerMoved: plate.layer = Apart; Physics.IgnoreLayerCollision(Apart, 0); break;
+            case Allow.MatrixChanged: plate.layer = Apart; Physics.IgnoreLayerCollision(Apart, 0); break;
+        }
+        host.Step(1);
+        // Dropped a little, so it settles (its pairs looked for as it moves) and then rests without moving.
+        var box = Box("Box", new Vector3(0f, 0.56f, 0f), new Vector3(1f), 2f);
+        var log = box.AddComponent<NoticeLog>();
+        host.Step(40);
+        Assert.Equal(0, log.Count("CollisionEnter", "Plate"));
+
+        switch (allow)
+        {
+            case Allow.TriggerOff: plateCollider.isTrigger = false; break;
+            case Allow.LayerMoved: plate.layer = 0; break;
+            case Allow.MatrixChanged: Physics.IgnoreLayerCollision(Apart, 0, ignore: false); break;
+        }
+        host.Step(5);
+
+        Assert.Equal(1, log.Count("CollisionEnter", "Plate"));
     }
 }

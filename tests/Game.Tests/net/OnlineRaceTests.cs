@@ -163,6 +163,28 @@ public sealed class OnlineRaceTests
     }
 
     [Fact]
+    public async Task Escape_Online_OpensAPauseWithTheWayOut_AndTheRaceGoesOn()
+    {
+        await using var match = await OnlineMatch.StartAsync();
+        match.RunUntil(() => PlayerCar.player?.playerId == 1, "the client has its id");
+        var pause = KartRace.Game.Frontend.RaceMenus.UI_Manager.instance?.Canvas_Pause;
+        Assert.NotNull(pause);
+        Assert.False(pause!.activeInHierarchy);
+
+        match.Host.ScriptedInput.SetKey(KartRace.Engine.InputSystem.Key.Escape, true);
+        match.Frame();
+        match.Host.ScriptedInput.SetKey(KartRace.Engine.InputSystem.Key.Escape, false);
+        match.RunFor(0.5);
+
+        Assert.True(pause.activeInHierarchy);
+        Assert.Equal(1f, KartRace.Engine.Timing.Time.timeScale);
+        var buttons = pause.GetComponentsInChildren<KartRace.Engine.UI.Widgets.Button>().Select(b => b.gameObject.name).ToArray();
+        Assert.Contains("MainMenu", buttons);
+        Assert.DoesNotContain("Restart", buttons);
+        Assert.DoesNotContain("SkipLevel", buttons);
+    }
+
+    [Fact]
     public async Task RefusedConnection_ShowsWhy_AndTheWayBack()
     {
         await using var match = OnlineMatch.WithoutServer();

@@ -21,7 +21,8 @@ namespace KartRace.Game.Content.Frontend;
 /// </summary>
 public static class CareerScreen
 {
-    public static readonly string[] WorldNames = { "GREEN VALLEY", "DESERT CANYON", "SNOW PEAKS", "VOLCANIC NIGHT", "TROPICAL COAST", "NEON CITY" };
+    /// <summary>The worlds' titles on the carousel: the names the worlds are authored with.</summary>
+    public static readonly string[] WorldNames = Worlds.WorldTable.All.Select(w => w.Name.ToUpperInvariant()).ToArray();
 
     public const float PageWidth = 1200f, PageHeight = 540f;
     private static readonly Vector2 Tile = new(206f, 290f);

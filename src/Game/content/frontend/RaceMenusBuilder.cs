@@ -27,7 +27,7 @@ public static class RaceMenusBuilder
         var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: SortOrder);
         var ui = gm.gameObject.AddComponent<UI_Manager>();
 
-        var pause = BuildPause(canvas.transform, ui, manager);
+        var pause = BuildPause(canvas.transform, ui, manager, gm.multiplayer);
         var controls = BuildControls(canvas.transform, ui);
         ui.Canvas_Pause = pause.gameObject;
         ui.ControlsPopUp = controls.gameObject;
@@ -35,7 +35,7 @@ public static class RaceMenusBuilder
         return ui;
     }
 
-    private static UiPanel BuildPause(Transform parent, UI_Manager ui, PanelManager manager)
+    private static UiPanel BuildPause(Transform parent, UI_Manager ui, PanelManager manager, bool online)
     {
         var panel = MenuUI.Panel(parent, UI_Manager.PauseName);
         var t = panel.transform;
@@ -45,6 +45,17 @@ public static class RaceMenusBuilder
         MenuUI.Label(card.transform, "Title", "PAUSED", 80f, new Vector2(0f, 270f), new Vector2(700f, 110f), MenuUI.Title, bold: true);
         var menu = panel.gameObject.AddComponent<MenuPause>();
         menu.UM = ui;
+        if (online)
+        {
+            // Online the race goes on while the panel shows: no restart and no skip, only the way out.
+            var back = MenuUI.MakeButton(card.transform, "Resume", "RESUME", new Vector2(0f, 130f), ButtonSize, menu.On_Resume);
+            MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", new Vector2(0f, 20f), ButtonSize, menu.On_Controls, MenuUI.QuietButton);
+            MenuUI.MakeButton(card.transform, "MainMenu", "LEAVE RACE", new Vector2(0f, -90f), ButtonSize, menu.On_Main_Menu, MenuUI.QuietButton);
+            MenuUI.Label(card.transform, "Hint", "The race goes on while you are here", 30f, new Vector2(0f, -220f), new Vector2(700f, 44f), MenuUI.Muted);
+            MenuUI.Label(card.transform, "Keys", "Esc  /  P  /  Start: resume", 30f, new Vector2(0f, -380f), new Vector2(700f, 44f), MenuUI.Muted);
+            panel.firstSelected = back;
+            return panel;
+        }
         var resume = MenuUI.MakeButton(card.transform, "Resume", "RESUME", new Vector2(0f, 130f), ButtonSize, menu.On_Resume);
         MenuUI.MakeButton(card.transform, "Restart", "RESTART", new Vector2(0f, 20f), ButtonSize, menu.On_Restart);
         MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", new Vector2(0f, -90f), ButtonSize, menu.On_Controls, MenuUI.QuietButton);

@@ -49,6 +49,15 @@ public sealed record ImageLevel(string SceneName, int Seed, int Slots, float Sta
         return points;
     }
 
+    /// <summary>The bent road's centre line past the last point, a point every <see cref="PointSpacing"/> units, up to the end piece.</summary>
+    public List<Vector3> PastLastPoint(LevelImage image, float[] table)
+    {
+        var line = new List<Vector3>();
+        float end = (Slots - 1) * SlotLength;
+        for (float x = StartX + Points * PointSpacing; x <= end; x += PointSpacing) line.Add(Shaped(image, table, new Vector3(x, 0f, 0f)));
+        return line;
+    }
+
     /// <summary>Valley level 2: a point-to-point race of about 11 km down a winding valley road.</summary>
     public static readonly ImageLevel Level2 = new("Level2", Seed: 5, Slots: 96, StartX: 240f, Points: 221);
 

@@ -64,6 +64,8 @@ public sealed class Chronometer : Behaviour
         var gm = GameManager.gamemanager;
         bool online = gm is not null && gm.multiplayer;
         if (GameManager.count > 1f || (GameManager.finish && !online)) return;
+        // Online the clock is the finish countdown in whole seconds: no hundredths beside it.
+        if (online && hundredthsText is not null && hundredthsText.text.Length > 0) hundredthsText.text = string.Empty;
         if (online && GameManager.multiplayerCountdown < 0f)
         {
             SetText(string.Empty);

@@ -147,7 +147,12 @@ public class LevelLintTests : IDisposable
         int finish = level.Mode is GameManager.levelMode.race or GameManager.levelMode.timeTrial ? gm.finishPoint : 0;
         Assert.True(Vector3.Distance(Flat(goal), Flat(points[finish])) < 1f, $"{name}: the goal is off its point");
         Assert.True(OnRoad(goal), $"{name}: the goal is off the road");
-        foreach (var spot in grid) Assert.True(OnRoad(spot), $"{name}: a grid slot at {spot} is off the road");
+        foreach (var spot in grid)
+        {
+            Assert.True(OnRoad(spot), $"{name}: a grid slot at {spot} is off the road");
+            // A kart placed even a little under the surface falls through it at the start.
+            Assert.False(UnderRoad(spot), $"{name}: a grid slot at {spot} is under the road");
+        }
 
         float tightest = TightestRadius(points, closed: !level.OpenTrack);
         Assert.True(tightest > MinCurveRadius, $"{name}: tightest curve {tightest:F0}");
@@ -208,6 +213,17 @@ public class LevelLintTests : IDisposable
         {
             if (hit.collider.isTrigger || hit.collider.attachedRigidbody is not null) continue;
             if (MathF.Abs(hit.point.Y - p.Y) < 1f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether static ground lies just above <paramref name="p"/>, within a kart's height.</summary>
+    private static bool UnderRoad(Vector3 p)
+    {
+        foreach (var hit in Physics.RaycastAll(p + new Vector3(0, 3, 0), new Vector3(0, -1, 0), 3f))
+        {
+            if (hit.collider.isTrigger || hit.collider.attachedRigidbody is not null) continue;
+            if (hit.point.Y > p.Y + 0.02f) return true;
         }
         return false;
     }

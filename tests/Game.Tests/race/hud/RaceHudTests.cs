@@ -44,6 +44,26 @@ public class RaceHudTests
     }
 
     [Fact]
+    public void Clock_WithASplitLabel_Online_ShowsOnlyTheFinishCountdown()
+    {
+        using var race = new TestRaceScene(gm => gm.multiplayer = true);
+        var head = new SceneObject("Split").AddComponent<Text>();
+        var tail = new SceneObject("SplitTail").AddComponent<Text>();
+        tail.text = "00";
+        head.gameObject.AddComponent<Chronometer>().hundredthsText = tail;
+        race.Host.Step();
+        GameManager.isStarted = true;
+        GameManager.count = 0f;
+        race.Host.Step(3);
+        // Nobody has finished: the clock is blank, not a stray "00".
+        Assert.Equal(string.Empty, head.text + tail.text);
+
+        GameManager.multiplayerCountdown = 15f;
+        race.Host.Step(3);
+        Assert.Equal("15", head.text + tail.text);
+    }
+
+    [Fact]
     public void CountdownLabel_ShowsWhyARefusedRaceDoesNotStart()
     {
         using var race = new TestRaceScene(gm => gm.pointsFile = "Bad_Puntos", true, ("Bad_Puntos", "1,2,3\n4,five,6"));
