@@ -99,6 +99,8 @@ public static class GameReset
         Store.PlayReady = false;
         Store.timeTrial = false;
         Store.instance = null;
+        Frontend.Widgets.ScreenSpark.instance = null;
+        Frontend.Widgets.ScreenSpark.prepared = false;
         MainMenu.FromStore = false;
         selectLevels.instance = null;
         Store.openStoreInmediatelly = false;

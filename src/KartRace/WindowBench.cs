@@ -8,9 +8,10 @@ using KartRace.Game.Race;
 namespace KartRace;
 
 /// <summary>
-/// --bench in a window: the race on the autopilot, uncapped. Times the launch to the first race frame, the
-/// frame times of the race's first seconds (the JIT and the first uploads show there), then the steady frame
-/// rate, draw calls, triangles, main-thread bytes and the process's CPU time per frame, printed as "name: value unit" lines.
+/// --bench in a window: the race on the autopilot, uncapped. Times the launch and the loader's request to the first
+/// race frame, the frame times of the race's first seconds (the JIT and the first uploads show there), then the steady
+/// frame rate, draw calls, triangles, main-thread bytes and the process's CPU time per frame, printed as
+/// "name: value unit" lines.
 /// </summary>
 internal sealed class WindowBench
 {
@@ -21,6 +22,11 @@ internal sealed class WindowBench
     private double _firstElapsed, _steadyElapsed, _launchSeconds = -1, _drawCalls, _triangles;
     private long _allocatedFrom, _allocated;
     private TimeSpan _cpuFrom, _cpu;
+    private long _loaderAskedAt = -1;
+    private double _loaderSeconds = -1;
+
+    /// <summary>The race was asked of the loader: from here to the first race frame is the level's load.</summary>
+    public void LoaderAsked() => _loaderAskedAt = Stopwatch.GetTimestamp();
 
     public void OnFrame(FrameSample frame)
     {
@@ -29,6 +35,7 @@ internal sealed class WindowBench
             // The loader's frames come first; the clock stops at the first frame that shows the race.
             if (!GameManager.gamemanager.IsAlive()) return;
             _launchSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (_loaderAskedAt >= 0) _loaderSeconds = Stopwatch.GetElapsedTime(_loaderAskedAt).TotalSeconds;
             return;
         }
         if (_firstElapsed < FirstSeconds)
@@ -60,6 +67,7 @@ internal sealed class WindowBench
         var first = _first.AsSpan(0, _firstCount);
         first.Sort();
         output.WriteLine(string.Format(inv, "window_launch_to_first_race_frame: {0:F2} s", _launchSeconds));
+        output.WriteLine(string.Format(inv, "window_loader_to_first_race_frame: {0:F2} s", _loaderSeconds));
         output.WriteLine(string.Format(inv, "window_first_{0:F0}s_frame_time_p50: {1:F1} ms", FirstSeconds, Percentile(first, 0.5) * 1000));
         output.WriteLine(string.Format(inv, "window_first_{0:F0}s_frame_time_p99: {1:F1} ms", FirstSeconds, Percentile(first, 0.99) * 1000));
         output.WriteLine(string.Format(inv, "window_first_{0:F0}s_frame_time_max: {1:F1} ms", FirstSeconds, first.Length > 0 ? first[^1] * 1000 : 0));

@@ -103,6 +103,7 @@ internal static class WindowRun
             if (raceLevel is int index)
             {
                 // A race asked for on the command line starts the way every race does: through the loader.
+                bench?.LoaderAsked();
                 LoaderBuilder.Ensure().Load_Level(index, 0f, ShowBlack: true, hideAds: false);
             }
             else if (sceneName is not null) SceneManager.LoadScene(sceneName);

@@ -41,6 +41,13 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default device; null (and a log line) when there is none, so the game runs silent.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        if (!SoundOutput.Exists())
+        {
+            // The library would fall back to a device that plays to nowhere and mixes on its own thread as fast as
+            // it can: a core's worth of work taken from the software renderer on a machine without sound.
+            Log.Warning("No sound output on this machine: sound is off.");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();

@@ -336,6 +336,8 @@ internal sealed partial class PhysicsWorld
             var mt = moved[m];
             mt.ClearMovedWatched();
             if (mt.gameObject is null) continue;
+            // The lookup adds to the list: cleared for each transform, or every earlier one's colliders are walked again.
+            _movedColliders.Clear();
             mt.gameObject.GetComponents(_movedColliders);
             for (int k = 0; k < _movedColliders.Count; k++) FollowStatic(_movedColliders[k]);
         }

@@ -182,6 +182,34 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// Drops every triangle <paramref name="hidden"/> says nobody can see (its three corners are passed); the
+    /// corners stay, unused. Returns how many went.
+    /// </summary>
+    public int RemoveTriangles(Func<Vector3, Vector3, Vector3, bool> hidden)
+    {
+        int removed = 0;
+        for (int s = 0; s < _sub.Count; s++)
+        {
+            var list = _sub[s];
+            int kept = 0;
+            for (int t = 0; t + 2 < list.Count; t += 3)
+            {
+                int a = list[t], b = list[t + 1], c = list[t + 2];
+                if (hidden(_v[a], _v[b], _v[c]))
+                {
+                    removed++;
+                    continue;
+                }
+                list[kept++] = a;
+                list[kept++] = b;
+                list[kept++] = c;
+            }
+            list.RemoveRange(kept, list.Count - kept);
+        }
+        return removed;
+    }
+
     public Mesh Build(string name = "mesh")
     {
         if (_v.Count > Mesh.MaxVertices)

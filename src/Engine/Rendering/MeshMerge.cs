@@ -6,7 +6,8 @@ namespace KartRace.Engine.Rendering;
 /// <summary>
 /// Joins finished static meshes into one, a submesh per distinct material, so a stretch of scenery that was many
 /// renderers draws as a few calls. Every corner is copied as it is (colour, texture coordinate, face), only moved into
-/// the merged mesh's space: the merged mesh draws the same picture as its parts did.
+/// the merged mesh's space: the merged mesh draws the same picture as its parts did. Corners alike in every value are
+/// kept once, so the GPU shades each of them once however many triangles meet there.
 /// </summary>
 public sealed class MeshMerge
 {
@@ -16,11 +17,18 @@ public sealed class MeshMerge
     private readonly List<Color> _c = new();
     private readonly List<Material> _materials = new();
     private readonly List<List<int>> _indices = new();
+    private readonly Dictionary<Corner, int> _corners = new();
+    private int[] _remap = Array.Empty<int>();
+
+    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 UV, Color Colour);
 
     public int VertexCount => _v.Count;
 
     /// <summary>Whether a mesh of <paramref name="vertices"/> more corners would still fit one merged mesh.</summary>
     public bool Fits(int vertices) => _v.Count + vertices <= Mesh.MaxVertices;
+
+    /// <summary>Corners added before the alike ones were joined: what the parts alone would have sent.</summary>
+    public int CornersAdded { get; private set; }
 
     /// <summary>
     /// Adds <paramref name="mesh"/> moved by the row-vector <paramref name="toMerged"/>; submesh s draws with
@@ -31,7 +39,6 @@ public sealed class MeshMerge
         if (materials.Count == 0) throw new ArgumentException("A part needs at least one material.", nameof(materials));
         if (!Fits(mesh.vertexCount))
             throw new InvalidOperationException($"Merging '{mesh.name}' would pass {Mesh.MaxVertices} vertices: start another merged mesh.");
-        int start = _v.Count;
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var uv = mesh.UV;
@@ -40,15 +47,25 @@ public sealed class MeshMerge
         // Normals go by the inverse transpose, so a stretched part's normals stay square to its faces.
         Matrix4x4 toNormals = Matrix4x4.Identity;
         if (!moveOnly && Matrix4x4.Invert(toMerged, out var inverse)) toNormals = Matrix4x4.Transpose(inverse);
+        if (_remap.Length < v.Length) _remap = new int[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
-            _v.Add(Vector3.Transform(v[i], toMerged));
             // What the renderer draws for a corner without a normal, texture coordinate or colour.
             Vector3 normal = i < n.Length ? n[i] : Vector3.UnitY;
-            _n.Add(moveOnly ? normal : Vec3.Normalized(Vector3.TransformNormal(normal, toNormals)));
-            _uv.Add(i < uv.Length ? uv[i] : Vector2.Zero);
-            _c.Add(i < c.Length ? c[i] : Color.white);
+            var corner = new Corner(Vector3.Transform(v[i], toMerged), moveOnly ? normal : Vec3.Normalized(Vector3.TransformNormal(normal, toNormals)),
+                i < uv.Length ? uv[i] : Vector2.Zero, i < c.Length ? c[i] : Color.white);
+            if (!_corners.TryGetValue(corner, out int at))
+            {
+                at = _v.Count;
+                _corners.Add(corner, at);
+                _v.Add(corner.Position);
+                _n.Add(corner.Normal);
+                _uv.Add(corner.UV);
+                _c.Add(corner.Colour);
+            }
+            _remap[i] = at;
         }
+        CornersAdded += v.Length;
         // A mirroring transform turns every face inside out: its corners go in the other order.
         bool flip = toMerged.GetDeterminant() < 0f;
         for (int s = 0; s < mesh.subMeshCount; s++)
@@ -58,9 +75,9 @@ public sealed class MeshMerge
             var list = ListFor(materials[Math.Min(s, materials.Count - 1)]);
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
-                list.Add(start + idx[t]);
-                list.Add(start + idx[flip ? t + 2 : t + 1]);
-                list.Add(start + idx[flip ? t + 1 : t + 2]);
+                list.Add(_remap[idx[t]]);
+                list.Add(_remap[idx[flip ? t + 2 : t + 1]]);
+                list.Add(_remap[idx[flip ? t + 1 : t + 2]]);
             }
         }
     }
@@ -81,6 +98,8 @@ public sealed class MeshMerge
         _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear();
         _materials.Clear();
         _indices.Clear();
+        _corners.Clear();
+        CornersAdded = 0;
     }
 
     private List<int> ListFor(Material material)

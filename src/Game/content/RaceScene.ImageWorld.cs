@@ -45,7 +45,10 @@ public static partial class RaceScene
     /// <summary>Height of an unbent piece's surface at <paramref name="across"/> units from the centre line.</summary>
     public static float PieceHeightAt(float across) => RoadPieces.HeightAt(MathF.Abs(across));
 
-    /// <summary>Props on both banks, one mesh per ten slots so they cull with the road; solid ones get boxes.</summary>
+    /// <summary>
+    /// Props on both banks, drawn a mesh per four hundred units of road so they cull with its chunks (strewn ten slots
+    /// at a time, as they always were); solid ones get boxes.
+    /// </summary>
     private static void AddBankProps(SceneObject world, ImageLevel shape, LevelImage image, Worlds.WorldPalette p)
     {
         var table = TerrainShaping.BuildTurnTable(image, 1f);
@@ -55,11 +58,15 @@ public static partial class RaceScene
         float length = shape.Slots * ImageLevel.SlotLength;
         float firstRail = BarrierOffset + 6f;
         const float spacing = 14f, chunkLength = 1200f;
+        const int partsPerChunk = 3;
+        int drawn = 0;
+        var parts = new MeshBuilder[partsPerChunk];
         for (float start = 0f; start < length; start += chunkLength)
         {
-            var mesh = new MeshBuilder();
+            for (int k = 0; k < partsPerChunk; k++) parts[k] = new MeshBuilder();
             for (float x = start; x < MathF.Min(start + chunkLength, length - ImageLevel.SlotLength); x += spacing)
             {
+                var mesh = parts[Math.Min(partsPerChunk - 1, (int)((x - start) / (chunkLength / partsPerChunk)))];
                 for (int side = -1; side <= 1; side += 2)
                 {
                     if (rng.NextValue() > 0.6f) continue;
@@ -84,7 +91,10 @@ public static partial class RaceScene
                     }
                 }
             }
-            if (mesh.TriangleCount > 0) AddGrainedVisual(mesh, "Props" + (int)(start / chunkLength), world.transform);
+            for (int k = 0; k < partsPerChunk; k++)
+            {
+                if (parts[k].TriangleCount > 0) AddGrainedVisual(parts[k], "Props" + drawn++, world.transform);
+            }
         }
     }
 }

@@ -60,6 +60,9 @@ public static partial class RaceScene
                 }
             }
             int n = start / PropStationsPerChunk;
+            // Props stand sunk into the ground: their buried faces would only cost the vertex stage.
+            chunk.Mesh.RemoveTriangles((a, b, p) => c.Terrain.Buried(a, b, p));
+            chunk.Glowing.RemoveTriangles((a, b, p) => c.Terrain.Buried(a, b, p));
             if (chunk.Mesh.TriangleCount > 0) AddGrainedVisual(chunk.Mesh, "Props" + n, c.World.transform);
             if (chunk.Glowing.TriangleCount > 0) chunk.Glowing.AddVisual("Lava" + n, c.World.transform, Glow);
         }

@@ -150,6 +150,7 @@ public static partial class RaceScene
                     }
                 }
             }
+            mesh.RemoveTriangles((a, b, c) => terrain.Buried(a, b, c));
             if (mesh.TriangleCount > 0) AddGrainedVisual(mesh, "Props" + start / stationsPerChunk, world.transform);
         }
     }

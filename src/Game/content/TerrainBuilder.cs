@@ -60,6 +60,34 @@ public sealed class TerrainBuilder
         return new Vector3(c.X, _heights[z * (_cells + 1) + x], c.Z);
     }
 
+    /// <summary>
+    /// The drawn ground's height at (x, z): the same two triangles a cell is drawn with. Outside the field there is
+    /// no ground, so nothing is under it: negative infinity.
+    /// </summary>
+    public float SurfaceAt(float x, float z)
+    {
+        float fx = (x - _minX) / CellSize, fz = (z - _minZ) / CellSize;
+        if (!(fx >= 0f && fz >= 0f && fx <= _cells && fz <= _cells)) return float.NegativeInfinity;
+        int cx = Math.Min((int)fx, _cells - 1), cz = Math.Min((int)fz, _cells - 1);
+        float u = fx - cx, v = fz - cz;
+        float ha = _heights[cz * (_cells + 1) + cx], hb = _heights[cz * (_cells + 1) + cx + 1];
+        float hc = _heights[(cz + 1) * (_cells + 1) + cx + 1], hd = _heights[(cz + 1) * (_cells + 1) + cx];
+        // Split along a-c: below the diagonal is a-b-c, above it a-c-d.
+        return u >= v ? ha + u * (hb - ha) + v * (hc - hb) : ha + v * (hd - ha) + u * (hc - hd);
+    }
+
+    /// <summary>
+    /// Whether a triangle lies wholly under the ground (corners, edge midpoints and centre all deeper than
+    /// <paramref name="depth"/>): nobody above the ground can see it, such as the sunk bottom of a prop.
+    /// </summary>
+    public bool Buried(Vector3 a, Vector3 b, Vector3 c, float depth = 0.2f)
+    {
+        return Under(a) && Under(b) && Under(c) && Under((a + b) * 0.5f) && Under((b + c) * 0.5f) && Under((c + a) * 0.5f)
+            && Under((a + b + c) / 3f);
+
+        bool Under(Vector3 p) => p.Y < SurfaceAt(p.X, p.Z) - depth;
+    }
+
     /// <summary>Distance to the road's centre line and the road's height there (nearest station).</summary>
     public (float distance, float roadHeight) NearestRoad(Vector3 p)
     {

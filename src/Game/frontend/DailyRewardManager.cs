@@ -49,7 +49,7 @@ public sealed class DailyRewardManager : Behaviour
     {
         var now = Time.Now;
         CollectedRewards = DailyRewardRules.RunLength(now);
-        var tiles = DailyRewardRules.Tiles(CollectedRewards);
+        var tiles = DailyRewardRules.Tiles(CollectedRewards, DailyRewardRules.IsDue(now));
         for (int b = 0; b < RewardButtons.Length && b < tiles.Length; b++)
         {
             var tile = tiles[b];
@@ -70,6 +70,7 @@ public sealed class DailyRewardManager : Behaviour
         if (T_Result is not null)
             T_Result.text = paid > 0 ? "+" + paid.ToString(CultureInfo.InvariantCulture) + " Coins" : "Already collected today";
         ShowPopup();
+        if (paid > 0 && T_Result is not null) Widgets.ScreenSpark.ShowAt(T_Result.rectTransform);
     }
 
     /// <summary>Due: the collect button and a bright daily-bonus button. Not due: the countdown and a dimmed one.</summary>
@@ -96,7 +97,8 @@ public sealed class DailyRewardManager : Behaviour
         _shownSecond = second;
         if (IsDailyBonus())
         {
-            if (Timer is not null && Timer.activeSelf) CompareDates();
+            // Midnight passed with the page open: tomorrow's tile is today's now.
+            if (Timer is not null && Timer.activeSelf) ShowPopup();
             return;
         }
         string left = DailyRewardRules.Countdown(now);
@@ -122,6 +124,7 @@ public sealed class DailyRewardButton : Behaviour
         {
             case RewardTileState.Collected: CollectedReward(); break;
             case RewardTileState.Current: CurrentReward(); break;
+            case RewardTileState.Tomorrow: TomorrowReward(); break;
             default: NextReward(); break;
         }
     }
@@ -131,6 +134,11 @@ public sealed class DailyRewardButton : Behaviour
     public void CurrentReward() => State(1f, "UNLOCKED");
 
     public void NextReward() => State(0.6f, "Locked");
+
+    /// <summary>Today's bonus is taken: the next tile opens at midnight, and says so.</summary>
+    public void TomorrowReward() => State(0.85f, TomorrowText);
+
+    public const string TomorrowText = "TOMORROW";
 
     private void State(float alpha, string caption)
     {

@@ -123,7 +123,7 @@ public sealed partial class Store
     public void SelectOrPurchaseKart()
     {
         if (catalog is null) return;
-        if (StoreRules.SelectOrPurchaseVehicle(currentKartSelected, catalog) == StoreOutcome.NotEnoughCoins) NoEnoughMoney();
+        Outcome(StoreRules.SelectOrPurchaseVehicle(currentKartSelected, catalog));
         Show_Kart();
         UpdateTexts();
     }
@@ -155,8 +155,7 @@ public sealed partial class Store
     public void SelectOrPurchaseATV()
     {
         if (catalog is null) return;
-        var outcome = StoreRules.SelectOrPurchaseColour(currentKartSelected, CurrentATV, catalog);
-        if (outcome == StoreOutcome.NotEnoughCoins) NoEnoughMoney();
+        Outcome(StoreRules.SelectOrPurchaseColour(currentKartSelected, CurrentATV, catalog));
         SelectedATV = StoreRules.SelectedColour(ColourCount);
         Show_Color_ATV();
         UpdateTexts();
@@ -193,7 +192,7 @@ public sealed partial class Store
     public void SelectOrPurchasePlayer()
     {
         if (catalog is null) return;
-        if (StoreRules.SelectOrPurchaseSkin(CurrentPlayer, catalog) == StoreOutcome.NotEnoughCoins) NoEnoughMoney();
+        Outcome(StoreRules.SelectOrPurchaseSkin(CurrentPlayer, catalog));
         SelectedPlayer = StoreRules.SelectedSkin(SkinCount);
         Show_Color_Player();
         UpdateTexts();
@@ -212,7 +211,7 @@ public sealed partial class Store
 
     public void Purchase_Nitro()
     {
-        if (StoreRules.PurchaseNitro() == StoreOutcome.NotEnoughCoins) NoEnoughMoney();
+        Outcome(StoreRules.PurchaseNitro());
         if (SceneObject.Find(NitroCounterName)?.GetComponent<Text>() is { } counter)
             counter.text = PlayerKeys.Nitro.Get().ToString(CultureInfo.InvariantCulture);
         UpdateTexts();
@@ -243,6 +242,13 @@ public sealed partial class Store
     {
         if (mainText is null) return;
         mainText.text = gameMode == GameMode.Multiplayer ? OnlineTitle : CareerTitle;
+    }
+
+    /// <summary>A purchase sparkles on the button that made it; too few coins says so.</summary>
+    private static void Outcome(StoreOutcome outcome)
+    {
+        if (outcome == StoreOutcome.NotEnoughCoins) NoEnoughMoney();
+        else if (outcome == StoreOutcome.Bought) Widgets.ScreenSpark.Show();
     }
 
     public static void NoEnoughMoney() => MessageBox.Show(StoreRules.NotEnoughCoins, MessageBox.DefaultButton, null);

@@ -5,7 +5,11 @@ namespace KartRace.Game.Progress;
 /// <summary>A day tile of the reward popup: its day in the run, its coins and its state.</summary>
 public readonly record struct RewardTile(int Day, int Coins, RewardTileState State);
 
-public enum RewardTileState { Collected, Current, Locked }
+/// <summary>
+/// Current is the tile to collect now; Tomorrow is the next one while today's is already taken (it opens at
+/// midnight); Locked are the later ones.
+/// </summary>
+public enum RewardTileState { Collected, Current, Locked, Tomorrow }
 
 /// <summary>
 /// The daily bonus: due once per calendar day from the first midnight after the last collection; a run of
@@ -58,8 +62,11 @@ public static class DailyRewardRules
     /// <summary>Days collected in the current run as of now (0 when it is broken).</summary>
     public static int RunLength(DateTime now) => RunBroken(LastReward(), now) ? 0 : Math.Max(0, PlayerKeys.CollectedRewards.Get());
 
-    /// <summary>The five tiles shown for a run of <paramref name="collected"/> days: days 1-5 for 0-4, 6-10 for 5-9, ...</summary>
-    public static RewardTile[] Tiles(int collected)
+    /// <summary>
+    /// The five tiles shown for a run of <paramref name="collected"/> days: days 1-5 for 0-4, 6-10 for 5-9, ...
+    /// The day after the run is the one to collect while a bonus is <paramref name="due"/>, else tomorrow's.
+    /// </summary>
+    public static RewardTile[] Tiles(int collected, bool due = true)
     {
         collected = Math.Max(0, collected);
         var tiles = new RewardTile[TilesShown];
@@ -67,7 +74,9 @@ public static class DailyRewardRules
         for (int b = 0; b < TilesShown; b++)
         {
             int day = first + b;
-            var state = day <= collected ? RewardTileState.Collected : day == collected + 1 ? RewardTileState.Current : RewardTileState.Locked;
+            var state = day <= collected ? RewardTileState.Collected
+                : day != collected + 1 ? RewardTileState.Locked
+                : due ? RewardTileState.Current : RewardTileState.Tomorrow;
             tiles[b] = new RewardTile(day, Coins(day), state);
         }
         return tiles;

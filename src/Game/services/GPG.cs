@@ -40,6 +40,11 @@ public sealed class GPG : Behaviour
     /// <summary>Shows the board's name and the sign-in state.</summary>
     public Text? titleText, statusText;
 
+    /// <summary>Shown over the rows while the board has no times, so an empty table does not look broken.</summary>
+    public Text? emptyText;
+
+    public const string EmptyBoardText = "No times on this board yet: race to set the first.";
+
     protected override void Awake() => instance = this;
 
     protected override void OnEnable() => Refresh();
@@ -147,6 +152,7 @@ public sealed class GPG : Behaviour
             if (i < top.Count) setScore(i, top[i].Name, top[i].Milliseconds, top[i].Date, top[i].Name == own);
             else setScore(i, string.Empty, 0);
         }
+        if (emptyText is not null) emptyText.text = top.Count == 0 ? EmptyBoardText : "";
         if (titleText is not null) titleText.text = BoardTitle(board);
         if (statusText is not null)
         {

@@ -94,11 +94,49 @@ public class MeshMergeTests
         }
     }
 
+    public static TheoryData<string, Color, Vector2, int> WeldCases => new()
+    {
+        // A flat quad's two triangles meet at two corners alike in everything: four corners, not six.
+        { "alike", Color.white, new Vector2(1, 1), 4 },
+        // Shading baked per face corner: the same spot in two colours stays two corners.
+        { "other colour", Color.red, new Vector2(1, 1), 5 },
+        // A texture seam: the same spot at two texture coordinates stays two corners.
+        { "other texture coordinate", Color.white, new Vector2(2, 1), 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WeldCases))]
+    public void Merge_KeepsCornersAlikeInEveryValueOnce(string name, Color secondColour, Vector2 secondUv, int corners)
+    {
+        Vector3 p0 = new(0, 0, 0), p1 = new(1, 0, 0), p2 = new(1, 0, 1), p3 = new(0, 0, 1);
+        var mesh = new Mesh(name)
+        {
+            vertices = new[] { p0, p1, p2, p0, p2, p3 },
+            normals = new[] { Vec3.up, Vec3.up, Vec3.up, Vec3.up, Vec3.up, Vec3.up },
+            // Corner 4 is the second triangle's at p2.
+            uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 0), secondUv, new Vector2(0, 1) },
+            colors = new[] { Color.white, Color.white, Color.white, Color.white, secondColour, Color.white },
+        };
+        mesh.SetTriangles(new[] { 0, 1, 2, 3, 4, 5 }, 0);
+        var merge = new MeshMerge();
+        merge.Add(mesh, Matrix4x4.Identity, new[] { Road });
+        var (merged, _) = merge.Build(name);
+        Assert.Equal(corners, merged.vertexCount);
+        Assert.Equal(6, merge.CornersAdded);
+        // Every triangle still reads its own corners' values.
+        var idx = merged.GetIndices(0);
+        Assert.Equal(secondColour, merged.Colors[idx[4]]);
+        Assert.Equal(secondUv, merged.UV[idx[4]]);
+        Assert.Equal(Color.white, merged.Colors[idx[2]]);
+        Assert.Equal(new Vector2(1, 1), merged.UV[idx[2]]);
+    }
+
     [Fact]
     public void Merge_RefusesAPartThatWouldPassTheVertexLimit()
     {
         var big = new MeshBuilder();
-        for (int i = 0; i < Mesh.MaxVertices / 3 - 1; i++) big.Triangle(new Vector3(i, 0, 0), new Vector3(i, 0, 1), new Vector3(i + 1, 0, 0), Vec3.up, Color.white);
+        // Triangles apart from each other, so no corner is shared.
+        for (int i = 0; i < Mesh.MaxVertices / 3 - 1; i++) big.Triangle(new Vector3(2 * i, 0, 0), new Vector3(2 * i, 0, 1), new Vector3(2 * i + 1, 0, 0), Vec3.up, Color.white);
         var merge = new MeshMerge();
         merge.Add(big.Build("big"), Matrix4x4.Identity, new[] { Road });
         Assert.False(merge.Fits(Piece().vertexCount));

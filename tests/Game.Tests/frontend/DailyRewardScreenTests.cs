@@ -50,6 +50,8 @@ public class DailyRewardScreenTests
             manager.CollectButton.onClick.Invoke();
             Assert.Equal(before + 50, PlayerKeys.Current_Money.Get());
             Assert.Equal("COLLECTED", manager.RewardButtons[0]!.TCollected!.text);
+            Assert.Equal(DailyRewardButton.TomorrowText, manager.RewardButtons[1]!.TCollected!.text);
+            Assert.Equal("Locked", manager.RewardButtons[2]!.TCollected!.text);
             Assert.False(manager.CollectButton.gameObject.activeSelf);
             Assert.True(manager.Timer.activeSelf);
             Assert.Equal(0.7f, manager.CG!.alpha);
@@ -64,6 +66,7 @@ public class DailyRewardScreenTests
             sandbox.Host.RunSeconds(0.1f);
             Assert.True(manager.CollectButton.gameObject.activeSelf);
             Assert.Equal(1f, manager.CG.alpha);
+            Assert.Equal("UNLOCKED", manager.RewardButtons[1]!.TCollected!.text);
         }
     }
 

@@ -111,6 +111,20 @@ public class FrontEndTests
         Assert.Equal("Online", EventSystem.current.currentSelectedGameObject!.name);
     }
 
+    [Theory]
+    [InlineData(Store.GameMode.None, "Career")]
+    [InlineData(Store.GameMode.Career, "Career")]
+    [InlineData(Store.GameMode.TimeTrial, "TimeTrial")]
+    [InlineData(Store.GameMode.Multiplayer, "Online")]
+    public void BackFromARace_KeysStartOnTheModeRaced(Store.GameMode raced, string expected)
+    {
+        using var sandbox = new GameSandbox();
+        Store.gameMode = raced;
+        SceneManager.LoadScene(0);
+        sandbox.Host.RunSeconds(0.5f);
+        Assert.Equal(expected, EventSystem.current!.currentSelectedGameObject!.name);
+    }
+
     [Fact]
     public void MainPanel_ByKeys_DownAndEnter_OpensTheNextEntry()
     {

@@ -57,6 +57,41 @@ public sealed class RaceMenusTests : IDisposable
         Assert.Equal(RaceAudio.Full, EngineVolume);
     }
 
+    /// <summary>
+    /// The pause card stacks the buttons that show: the career skip offer in a career race, none in the time trial,
+    /// with the same gap between every two and all of them on the card.
+    /// </summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(SceneRoles.TimeTrial, false)]
+    public void PauseCard_LaysOutTheButtonsThatShow_WithoutAHole(int level, bool skipShown)
+    {
+        StartRace(level);
+        _sandbox.Host.Press(Key.P);
+        _sandbox.Host.RunSeconds(0.5f);
+        var card = Pause.transform.Find("Card")!.GetComponent<KartRace.Engine.UI.RectTransform>()!;
+        Assert.Equal(skipShown, card.transform.Find("SkipLevel")!.gameObject.activeSelf);
+        var shown = new List<KartRace.Engine.UI.RectTransform>();
+        for (int i = 0; i < card.transform.childCount; i++)
+        {
+            var child = card.transform.GetChild(i).gameObject;
+            if (child.activeSelf && child.GetComponent<KartRace.Engine.UI.Widgets.Button>() is not null)
+                shown.Add(child.GetComponent<KartRace.Engine.UI.RectTransform>()!);
+        }
+        Assert.Equal(skipShown ? 5 : 4, shown.Count);
+        var outer = card.screenRect;
+        float gap = shown[1].screenRect.y - shown[0].screenRect.yMax;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var r = shown[i].screenRect;
+            Assert.True(r.y >= outer.y && r.yMax <= outer.yMax, shown[i].gameObject.name + " on the card");
+            if (i > 0) Assert.Equal(gap, r.y - shown[i - 1].screenRect.yMax, 2);
+        }
+        var hint = card.transform.Find("Hint")!.GetComponent<KartRace.Engine.UI.RectTransform>()!.screenRect;
+        Assert.Equal(gap, hint.y - shown[^1].screenRect.yMax, 2);
+        Assert.True(hint.yMax <= outer.yMax);
+    }
+
     [Fact]
     public void PauseMenu_ByKeys_EnterOnResume_Resumes_AndGamepadStartPauses()
     {

@@ -30,6 +30,19 @@ public sealed class DailyRewardRulesTests : PrefsSandbox
         Assert.Equal(RewardTileState.Current, tiles[0].State);
     }
 
+    [Theory]
+    [InlineData(0, true, RewardTileState.Current)]
+    [InlineData(1, false, RewardTileState.Tomorrow)]
+    [InlineData(4, false, RewardTileState.Tomorrow)]
+    [InlineData(5, true, RewardTileState.Current)]
+    public void TheDayAfterTheRun_IsToCollectOnlyWhileDue(int collected, bool due, RewardTileState expected)
+    {
+        var tiles = DailyRewardRules.Tiles(collected, due);
+        var next = tiles.Single(t => t.Day == collected + 1);
+        Assert.Equal(expected, next.State);
+        Assert.DoesNotContain(tiles, t => t.State == (due ? RewardTileState.Tomorrow : RewardTileState.Current));
+    }
+
     [Fact]
     public void TwoCollectionsInOneDay_PayOnce_AlsoALateDoubledReward()
     {

@@ -117,6 +117,17 @@ public sealed class GPGTests
         Assert.Equal(GPG.OwnRowColour, rows.GetChild(1).Find("NameContainer/NameText")!.GetComponent<Text>()!.color);
         Assert.Equal(GPG.RowColour, rows.GetChild(0).Find("NameContainer/NameText")!.GetComponent<Text>()!.color);
         Assert.Equal("", Cell(3, "NameContainer/NameText"));
+        Assert.Equal("", panel.GetComponent<GPG>()!.emptyText!.text);
+    }
+
+    [Fact]
+    public void TheLeaderboardPage_OnABoardWithNoTimes_SaysSo()
+    {
+        using var sandbox = FrontEndTests.StartFrontEnd();
+        var panel = PanelManager.Inst!.GetByName(FrontEndPanels.Leaderboard)!;
+        PanelManager.Inst.JustOpenPanel(panel);
+        sandbox.Host.RunSeconds(0.5f);
+        Assert.Equal(GPG.EmptyBoardText, panel.GetComponent<GPG>()!.emptyText!.text);
     }
 
     [Fact]

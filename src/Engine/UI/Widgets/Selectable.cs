@@ -34,7 +34,10 @@ public enum NavigationMode
     Horizontal,
     Vertical,
 
-    /// <summary>The nearest widget on screen in the direction pressed.</summary>
+    /// <summary>
+    /// The nearest widget on screen in the direction pressed; a widget named in <see cref="Navigation"/> for a
+    /// direction is taken first while it can be selected.
+    /// </summary>
     Automatic,
 
     /// <summary>The widgets named in <see cref="Navigation"/>.</summary>
@@ -215,19 +218,22 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private Selectable? Find(MoveDirection dir)
     {
         var nav = navigation;
+        var target = dir switch
+        {
+            MoveDirection.Left => nav.selectOnLeft,
+            MoveDirection.Right => nav.selectOnRight,
+            MoveDirection.Up => nav.selectOnUp,
+            _ => nav.selectOnDown,
+        };
+        bool usable = target.IsAlive() && target!.isActiveAndEnabled && target.IsInteractable();
         switch (nav.mode)
         {
             case NavigationMode.None:
                 return null;
             case NavigationMode.Explicit:
-                var target = dir switch
-                {
-                    MoveDirection.Left => nav.selectOnLeft,
-                    MoveDirection.Right => nav.selectOnRight,
-                    MoveDirection.Up => nav.selectOnUp,
-                    _ => nav.selectOnDown,
-                };
-                return target.IsAlive() && target!.isActiveAndEnabled && target.IsInteractable() ? target : null;
+                return usable ? target : null;
+            case NavigationMode.Automatic when usable:
+                return target;
             case NavigationMode.Horizontal when dir is MoveDirection.Up or MoveDirection.Down:
             case NavigationMode.Vertical when dir is MoveDirection.Left or MoveDirection.Right:
                 return null;
@@ -242,17 +248,25 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return FindSelectable(v);
     }
 
+    /// <summary>The most a widget off the line may lie to the side, per unit along it (about 56 degrees).</summary>
+    private const float MaxSlant = 1.5f;
+
     /// <summary>
-    /// The interactable widget whose centre lies most nearly in a direction (x right, y up) from this one's centre:
-    /// the best ratio of distance along the direction to squared distance.
+    /// The interactable widget the player means by a direction (x right, y up). Along an axis, a widget in line
+    /// (overlapping this one across the direction: the same row for left and right, the same column for up and
+    /// down) wins, the nearest edge first, then the one most nearly centred; a widget off to the side is not
+    /// taken over one straight ahead. With none in line, or for a slanted direction, the centre lying most nearly
+    /// that way: the best ratio of distance along the direction to squared distance, within about 56 degrees of it.
     /// </summary>
     public Selectable? FindSelectable(Vector2 direction)
     {
         if (direction == Vector2.Zero) return null;
         direction = Vector2.Normalize(direction);
         Vector2 origin = CenterUp(this);
-        Selectable? best = null;
-        float bestScore = 0f;
+        var from = rectTransform.screenRect;
+        bool horizontal = MathF.Abs(direction.X) > 0.999f, vertical = MathF.Abs(direction.Y) > 0.999f;
+        Selectable? best = null, inLine = null;
+        float bestScore = 0f, lineGap = float.MaxValue, lineOffset = float.MaxValue;
         for (int i = 0; i < All.Count; i++)
         {
             var s = All[i];
@@ -261,13 +275,31 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             float along = Vector2.Dot(direction, d);
             if (along <= 0f) continue;
             float score = along / d.LengthSquared();
-            if (score > bestScore)
+            // Far off to the side is not that way: past this slant a press finds nothing rather than a surprise.
+            float across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
+            if (across <= along * MaxSlant && score > bestScore)
             {
                 bestScore = score;
                 best = s;
             }
+            if (!horizontal && !vertical) continue;
+            var r = s.rectTransform.screenRect;
+            bool overlaps = horizontal ? r.y < from.yMax && from.y < r.yMax : r.x < from.xMax && from.x < r.xMax;
+            if (!overlaps) continue;
+            // Screen y grows downwards; the direction's y grows upwards.
+            float gap = horizontal
+                ? (direction.X > 0f ? r.x - from.xMax : from.x - r.xMax)
+                : (direction.Y > 0f ? from.y - r.yMax : r.y - from.yMax);
+            float offset = MathF.Abs(horizontal ? d.Y : d.X);
+            // Gaps within half a unit are one distance: the more nearly centred one is meant.
+            if (gap < lineGap - 0.5f || (gap <= lineGap + 0.5f && offset < lineOffset))
+            {
+                lineGap = gap;
+                lineOffset = offset;
+                inLine = s;
+            }
         }
-        return best;
+        return inLine ?? best;
     }
 
     /// <summary>

@@ -43,10 +43,10 @@ public sealed class BonusBreakProvider : IRewardedBreakProvider
         var canvas = UIFactory.CreateCanvas("BonusBreak", MenuUI.Reference, sortOrder: 200);
         var t = canvas.transform;
         var top = UIFactory.CreateImage(t, "TopBand", new Color(0f, 0f, 0f, 0.55f));
-        top.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1920f, 150f));
+        AcrossTheWindow(top.rectTransform, top: true, 150f);
         top.raycastTarget = false;
         var bottom = UIFactory.CreateImage(t, "BottomBand", new Color(0f, 0f, 0f, 0.55f));
-        bottom.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920f, 170f));
+        AcrossTheWindow(bottom.rectTransform, top: false, 170f);
         bottom.raycastTarget = false;
 
         var brk = canvas.gameObject.AddComponent<BonusBreak>();
@@ -66,7 +66,7 @@ public sealed class BonusBreakProvider : IRewardedBreakProvider
         brk.countdownText = MenuUI.Label(ring.transform, "Countdown", "", 56f, Vector2.Zero, new Vector2(116f, 116f), Color.white, bold: true);
 
         var track = UIFactory.CreateImage(t, "BarBack", new Color(1f, 1f, 1f, 0.18f));
-        track.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(1920f, 12f));
+        AcrossTheWindow(track.rectTransform, top: false, 12f);
         track.raycastTarget = false;
         var bar = UIFactory.CreateImage(track.transform, "Bar", MenuUI.Title);
         bar.rectTransform.Stretch();
@@ -80,6 +80,15 @@ public sealed class BonusBreakProvider : IRewardedBreakProvider
         skip.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 42f), new Vector2(440f, 84f));
         brk.skipButton = skip;
         return brk;
+    }
+
+    /// <summary>A band along the top or bottom edge as wide as the window, whatever its shape.</summary>
+    private static void AcrossTheWindow(RectTransform band, bool top, float height)
+    {
+        float y = top ? 1f : 0f;
+        band.SetAnchors(new Vector2(0f, y), new Vector2(1f, y), new Vector2(0.5f, y));
+        band.sizeDelta = new Vector2(0f, height);
+        band.anchoredPosition = Vector2.Zero;
     }
 
     private static Text Corner(Transform parent, string name, string text, float size, Vector2 at, Vector2 anchor, TextAlign align, Color colour)

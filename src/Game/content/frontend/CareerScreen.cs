@@ -25,6 +25,9 @@ public static class CareerScreen
     public static readonly string[] WorldNames = Worlds.WorldTable.All.Select(w => w.Name.ToUpperInvariant()).ToArray();
 
     public const float PageWidth = 1200f, PageHeight = 540f;
+
+    /// <summary>Heights of the world dots and the skip offer: a clear gap between the tiles, the dots, the offer and the buttons.</summary>
+    private const float DotsY = -200f, SkipY = -290f;
     private static readonly Vector2 Tile = new(206f, 290f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color TileColour = new(0.16f, 0.46f, 0.86f);
@@ -93,7 +96,7 @@ public static class CareerScreen
         menu.LevelOn = Indicators(t);
 
         var play = MenuUI.MakeButton(t, "DirectPlay", "PLAY NEXT LEVEL", new Vector2(-230f, -420f), new Vector2(440f, 96f), menu.OnClick_DirectPlay, fontSize: 40f);
-        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL: BONUS BREAK", new Vector2(0f, -322f), new Vector2(520f, 62f), selectLevels.SkipLevelWithWatchVideo, MenuUI.QuietButton, 32f);
+        var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL: BONUS BREAK", new Vector2(0f, SkipY), new Vector2(520f, 62f), selectLevels.SkipLevelWithWatchVideo, MenuUI.QuietButton, 32f);
         grid.skipButton = skip.gameObject;
         skip.gameObject.SetActive(false);
         var offer = panel.gameObject.AddComponent<Services.Video_Ad_Button_Blink>();
@@ -158,7 +161,7 @@ public static class CareerScreen
             float x = (w - (dots.Length - 1) / 2f) * 52f;
             var dot = UIFactory.CreateImage(parent, "WorldDot" + (w + 1), MenuUI.QuietButton, size: new Vector2(30f, 30f));
             dot.raycastTarget = false;
-            dot.rectTransform.Place(Centre, Centre, new Vector2(x, -260f), new Vector2(30f, 30f));
+            dot.rectTransform.Place(Centre, Centre, new Vector2(x, DotsY), new Vector2(30f, 30f));
             var on = UIFactory.CreateImage(dot.transform, "On", MenuUI.Title, size: new Vector2(30f, 30f));
             on.raycastTarget = false;
             on.rectTransform.Stretch();

@@ -44,6 +44,7 @@ public static class FrontEndScene
         FrontEndPanels.BuildAll(panels.transform);
         MenuUI.Label(canvas.transform, "Version", "v" + Application.version, 28f, new Vector2(860f, -510f), new Vector2(180f, 40f), MenuUI.Muted)
             .gameObject.AddComponent<SetTextVersionCode>();
+        ScreenSparkBuilder.Build(canvas.transform);
 
         canvas.gameObject.AddComponent<androidBackButton>();
         canvas.gameObject.AddComponent<changeScene>();
@@ -55,6 +56,8 @@ public static class FrontEndScene
         start.panelToOpen = panels.transform.Find(FrontEndPanels.Main)?.GetComponent<UiPanel>();
         TermsWindowBuilder.Build();
         Services.AppOpen.Install();
+        // The break service starts with the front end, not at the first reward button a page polls.
+        _ = Services.admanager.instance;
     }
 
     private static AudioClip? _intro, _loop;

@@ -10,7 +10,7 @@ public static class KeyMapView
     public const float RowHeight = 50f;
 
     /// <summary>Draws the table with its top at <paramref name="top"/>; returns the y below its last row.</summary>
-    public static float Build(Transform parent, float top, float width = 1400f)
+    public static float Build(Transform parent, float top, float width = 1200f)
     {
         float y = top;
         Row(parent, "Head", new KeyMap.Row("", "KEYBOARD", "GAMEPAD"), y, width, MenuUI.Title, bold: true);

@@ -35,6 +35,7 @@ public static class LeaderboardPanel
         rows.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -RowHeight / 2f), new Vector2(RowWidth, RowHeight * GPG.Rows));
         for (int i = 0; i < GPG.Rows; i++) Row(rows.transform, i);
         screen.lbCont = rows.transform;
+        screen.emptyText = MenuUI.Label(card.transform, "EmptyBoard", "", 36f, new Vector2(0f, -RowHeight / 2f), new Vector2(RowWidth, 60f), MenuUI.Muted);
         screen.statusText = MenuUI.Label(t, "Status", "", 28f, new Vector2(0f, -320f), new Vector2(1400f, 44f), MenuUI.Muted);
 
         var login = panel.gameObject.AddComponent<GPG_Login>();

@@ -38,17 +38,30 @@ public static class MainPanel
         MenuUI.Label(t, "Subtitle", "WORLD TOUR RACE", 36f, new Vector2(0f, 310f), new Vector2(1000f, 50f), MenuUI.Muted, bold: true);
 
         var career = Mode(t, "Career", "CAREER", 200f, () => Open(FrontEndPanels.Career, Store.GameMode.Career));
-        Mode(t, "TimeTrial", "TIME TRIAL", 88f, StartTimeTrial);
-        Mode(t, "Online", "ONLINE", -24f, () => Open(FrontEndPanels.Online, Store.GameMode.Multiplayer));
-        Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
-        Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
+        var timeTrial = Mode(t, "TimeTrial", "TIME TRIAL", 88f, StartTimeTrial);
+        var online = Mode(t, "Online", "ONLINE", -24f, () => Open(FrontEndPanels.Online, Store.GameMode.Multiplayer));
+        var store = Mode(t, "StoreButton", "STORE", -136f, () => Open(FrontEndPanels.Store, Store.gameMode));
+        var daily = Mode(t, DailyRewardButtonName, "DAILY REWARD", -248f, () => Open(FrontEndPanels.DailyReward, Store.gameMode));
 
-        MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-555f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(-185f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "LeaderboardButton", "LEADERBOARD", new Vector2(185f, -400f), RowSize, () => Open(FrontEndPanels.Leaderboard, Store.gameMode), MenuUI.QuietButton);
-        MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(555f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton);
+        var row = new[]
+        {
+            MenuUI.MakeButton(t, "SettingsButton", "SETTINGS", new Vector2(-555f, -400f), RowSize, () => Open(FrontEndPanels.Settings, Store.gameMode), MenuUI.QuietButton),
+            MenuUI.MakeButton(t, "ControlsButton", "CONTROLS", new Vector2(-185f, -400f), RowSize, () => Open(FrontEndPanels.Controls, Store.gameMode), MenuUI.QuietButton),
+            MenuUI.MakeButton(t, "LeaderboardButton", "LEADERBOARD", new Vector2(185f, -400f), RowSize, () => Open(FrontEndPanels.Leaderboard, Store.gameMode), MenuUI.QuietButton),
+            MenuUI.MakeButton(t, "QuitButton", QuitLabel, new Vector2(555f, -400f), RowSize, androidBackButton.AskQuit, MenuUI.QuietButton),
+        };
+        // Down from the column lands on the start of the row below, as reading goes, and up from anywhere in the
+        // row comes back to the column's foot; the column's entries have nothing beside them.
+        daily.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store, selectOnDown: row[0]);
+        for (int i = 0; i < row.Length; i++) row[i].navigation = new Navigation(NavigationMode.Automatic, selectOnUp: daily);
         ServiceLinksBuilder.Build(t);
-        panel.firstSelected = career;
+        // Back from a race, keys start on the mode that was raced.
+        panel.firstSelected = Store.gameMode switch
+        {
+            Store.GameMode.TimeTrial => timeTrial,
+            Store.GameMode.Multiplayer => online,
+            _ => career,
+        };
         return panel;
     }
 
@@ -62,8 +75,12 @@ public static class MainPanel
         return panel;
     }
 
-    private static Button Mode(Transform parent, string name, string label, float y, Action onClick) =>
-        MenuUI.MakeButton(parent, name, label, new Vector2(0f, y), ModeSize, onClick, fontSize: 44f);
+    private static Button Mode(Transform parent, string name, string label, float y, Action onClick)
+    {
+        var button = MenuUI.MakeButton(parent, name, label, new Vector2(0f, y), ModeSize, onClick, fontSize: 44f);
+        button.navigation = new Navigation(NavigationMode.Vertical);
+        return button;
+    }
 
     /// <summary>Opens a front-end panel by name, recorded in the back history.</summary>
     public static void Open(string panelName, Store.GameMode mode)

@@ -2,6 +2,7 @@ using System.Numerics;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Rendering;
 using KartRace.Engine.UI;
+using KartRace.Engine.UI.Widgets;
 using KartRace.Game.Frontend;
 using KartRace.Game.Frontend.Loading;
 using KartRace.Game.Frontend.RacingUI;
@@ -31,16 +32,21 @@ public static class OnlineEntryPanel
         var field = UIFactory.CreateInputField(c, "NameField", "3 to 16 characters", new Vector2(460f, 70f));
         field.characterLimit = PlayerNames.MaxLength;
         field.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200f, 10f), new Vector2(460f, 70f));
+        // Typed text as large as the name beside it reads at small windows too.
+        if (field.textComponent is not null) field.textComponent.fontSize = 36f;
+        if (field.placeholder is Text hint) hint.fontSize = 30f;
         var entry = card.gameObject.AddComponent<Username>();
         entry.usernameText = shown;
         entry.usernameField = field;
         // Enter in the field saves, as the button does: a name typed and entered is not lost on leaving the page.
         field.onSubmit.AddListener(_ => entry.SaveName());
-        MenuUI.MakeButton(c, "SaveNameButton", "SAVE NAME", new Vector2(200f, -80f), new Vector2(300f, 70f), entry.SaveName, MenuUI.QuietButton, 32f);
+        var save = MenuUI.MakeButton(c, "SaveNameButton", "SAVE NAME", new Vector2(200f, -80f), new Vector2(300f, 70f), entry.SaveName, MenuUI.QuietButton, 32f);
         MenuUI.Label(c, "Server", $"Server: {OnlineSettings.Host}:{OnlineSettings.Port}", 26f, new Vector2(0f, -200f),
             new Vector2(1100f, 40f), MenuUI.Muted, TextAlign.MiddleCenter);
         var race = MenuUI.MakeButton(t, "RaceOnlineButton", RaceLabel, new Vector2(0f, -320f), new Vector2(520f, 100f), GoOnline, fontSize: 44f);
-        ComingPanel.BackButton(t, -440f);
+        var back = ComingPanel.BackButton(t, -440f);
+        // One column for keys: the name, its save, the race, back; nothing beside any of them.
+        foreach (var widget in new Selectable[] { field, save, race, back }) widget.navigation = new Navigation(NavigationMode.Vertical);
         panel.firstSelected = race;
         return panel;
     }

@@ -42,29 +42,34 @@ public static class RaceMenusBuilder
         // The dim layer catches the pointer, so nothing of the race under it can be pressed.
         UIFactory.CreatePanel(t, "Dim", new Color(0f, 0f, 0f, 0.55f));
         var card = MenuUI.CardRect(t, "Card", new Vector2(760f, 820f));
-        MenuUI.Label(card.transform, "Title", "PAUSED", 80f, new Vector2(0f, 270f), new Vector2(700f, 110f), MenuUI.Title, bold: true);
+        // The card stacks what shows and fits round it: the career-only skip leaves no hole when it hides.
+        var stack = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.padding = new Padding(100f, 100f, 36f, 30f);
+        stack.spacing = 18f;
+        stack.fitContent = true;
+        MenuUI.Label(card.transform, "Title", "PAUSED", 80f, Vector2.Zero, new Vector2(700f, 110f), MenuUI.Title, bold: true);
         var menu = panel.gameObject.AddComponent<MenuPause>();
         menu.UM = ui;
         if (online)
         {
             // Online the race goes on while the panel shows: no restart and no skip, only the way out.
-            var back = MenuUI.MakeButton(card.transform, "Resume", "RESUME", new Vector2(0f, 130f), ButtonSize, menu.On_Resume);
-            MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", new Vector2(0f, 20f), ButtonSize, menu.On_Controls, MenuUI.QuietButton);
-            MenuUI.MakeButton(card.transform, "MainMenu", "LEAVE RACE", new Vector2(0f, -90f), ButtonSize, menu.On_Main_Menu, MenuUI.QuietButton);
-            MenuUI.Label(card.transform, "Hint", "The race goes on while you are here", 30f, new Vector2(0f, -220f), new Vector2(700f, 44f), MenuUI.Muted);
-            MenuUI.Label(card.transform, "Keys", "Esc  /  P  /  Start: resume", 30f, new Vector2(0f, -380f), new Vector2(700f, 44f), MenuUI.Muted);
+            var back = MenuUI.MakeButton(card.transform, "Resume", "RESUME", Vector2.Zero, ButtonSize, menu.On_Resume);
+            MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", Vector2.Zero, ButtonSize, menu.On_Controls, MenuUI.QuietButton);
+            MenuUI.MakeButton(card.transform, "MainMenu", "LEAVE RACE", Vector2.Zero, ButtonSize, menu.On_Main_Menu, MenuUI.QuietButton);
+            MenuUI.Label(card.transform, "Hint", "The race goes on while you are here", 30f, Vector2.Zero, new Vector2(700f, 44f), MenuUI.Muted);
+            MenuUI.Label(card.transform, "Keys", "Esc  /  P  /  Start: resume", 30f, Vector2.Zero, new Vector2(700f, 44f), MenuUI.Muted);
             panel.firstSelected = back;
             return panel;
         }
-        var resume = MenuUI.MakeButton(card.transform, "Resume", "RESUME", new Vector2(0f, 130f), ButtonSize, menu.On_Resume);
-        MenuUI.MakeButton(card.transform, "Restart", "RESTART", new Vector2(0f, 20f), ButtonSize, menu.On_Restart);
-        MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", new Vector2(0f, -90f), ButtonSize, menu.On_Controls, MenuUI.QuietButton);
-        MenuUI.MakeButton(card.transform, "MainMenu", "MAIN MENU", new Vector2(0f, -200f), ButtonSize, menu.On_Main_Menu, MenuUI.QuietButton);
-        var skip = MenuUI.MakeButton(card.transform, "SkipLevel", "SKIP LEVEL: BONUS BREAK", new Vector2(0f, -310f), ButtonSize, manager.WatchAdToSkipLvl, MenuUI.QuietButton, 34f);
+        var resume = MenuUI.MakeButton(card.transform, "Resume", "RESUME", Vector2.Zero, ButtonSize, menu.On_Resume);
+        MenuUI.MakeButton(card.transform, "Restart", "RESTART", Vector2.Zero, ButtonSize, menu.On_Restart);
+        MenuUI.MakeButton(card.transform, "Controls", "CONTROLS", Vector2.Zero, ButtonSize, menu.On_Controls, MenuUI.QuietButton);
+        MenuUI.MakeButton(card.transform, "MainMenu", "MAIN MENU", Vector2.Zero, ButtonSize, menu.On_Main_Menu, MenuUI.QuietButton);
+        var skip = MenuUI.MakeButton(card.transform, "SkipLevel", "SKIP LEVEL: BONUS BREAK", Vector2.Zero, ButtonSize, manager.WatchAdToSkipLvl, MenuUI.QuietButton, 34f);
         var offer = card.gameObject.AddComponent<Services.Video_Ad_Button_Blink>();
         offer.Button_Ad = skip.gameObject;
         offer.alsoNeeds = PanelManager.SkipByBreakOffered;
-        MenuUI.Label(card.transform, "Hint", "Esc  /  P  /  Start: resume", 30f, new Vector2(0f, -380f), new Vector2(700f, 44f), MenuUI.Muted);
+        MenuUI.Label(card.transform, "Hint", "Esc  /  P  /  Start: resume", 30f, Vector2.Zero, new Vector2(700f, 44f), MenuUI.Muted);
         panel.firstSelected = resume;
         return panel;
     }

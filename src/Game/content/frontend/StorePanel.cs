@@ -14,16 +14,21 @@ using KartRace.Game.Services;
 namespace KartRace.Game.Content.Frontend;
 
 /// <summary>
-/// The store page "Store": three cards on the left (vehicle type, colour, rider) each with its browse arrows, its
-/// caption and one buy-or-select button, nitro and the coin count on the right, and the kart and rider turning on
-/// a stand in the open right half, drawn by the stage's camera while the page is open.
+/// The store page "Store": three cards held to the left edge (vehicle type, colour, rider) each with its browse
+/// arrows, its caption and one buy-or-select button; a column held to the right edge with the coin and nitro
+/// counts, nitro and the bonus-break rewards; and between them the kart and rider turning on a stand, drawn by the
+/// stage's camera while the page is open.
 /// </summary>
 public static class StorePanel
 {
     public const string StageName = "StoreStage", CameraName = "Main Camera";
 
-    private const float CardX = -560f, CardWidth = 720f;
-    private static readonly Vector2 Arrow = new(96f, 84f), Action = new(300f, 84f);
+    /// <summary>Canvas units kept free between the cards or the column and the window's edge.</summary>
+    public const float EdgeMargin = 60f;
+
+
+    private const float CardWidth = 720f, ColumnWidth = 380f;
+    private static readonly Vector2 Arrow = new(96f, 84f), Action = new(300f, 84f), ColumnButton = new(ColumnWidth, 96f);
 
     public static void Register() => FrontEndPanels.Register(FrontEndPanels.Store, Build);
 
@@ -35,7 +40,6 @@ public static class StorePanel
         var store = BuildStage();
         MenuUI.Heading(t, "STORE", 440f, 80f);
         store.mainText = MenuUI.Label(t, "ModeTitle", Store.CareerTitle, 34f, new Vector2(0f, 372f), new Vector2(900f, 50f), MenuUI.Muted, bold: true);
-        store.T_Money = MenuUI.Label(t, "Money", "", 44f, new Vector2(700f, 440f), new Vector2(420f, 70f), MenuUI.Title, TextAlign.MiddleRight, bold: true);
 
         var kartCard = Card(t, "VehicleCard", 200f, 250f);
         var prevKart = Arrows(kartCard, "Kart", store.OnPrevious_Kart, store.OnNext_Kart, 70f, out store.T_Kart, out var nextKart);
@@ -53,32 +57,55 @@ public static class StorePanel
         store.T_PricePlayer = Caption(riderCard, "RiderPrice", -4f);
         store.ButtonPlayer = MenuUI.MakeButton(riderCard, "RiderAction", "SELECT", new Vector2(0f, -80f), Action, store.SelectOrPurchasePlayer);
 
-        store.T_Nitro = MenuUI.Label(t, Store.NitroCounterName + "Label", "", 36f, new Vector2(700f, 360f), new Vector2(420f, 56f), MenuUI.Body, TextAlign.MiddleRight, bold: true);
-        var nitro = MenuUI.MakeButton(t, "NitroButton", "BUY NITRO  " + StoreRules.NitroPrice + " coins", new Vector2(620f, -440f), new Vector2(560f, 86f), store.Purchase_Nitro);
+        // The right column, top down: the counts, nitro, then the rewards while bonus breaks are offered.
+        store.T_Money = ColumnLabel(t, "Money", 44f, 70f, 440f, MenuUI.Title);
+        store.T_Nitro = ColumnLabel(t, Store.NitroCounterName + "Label", 36f, 56f, 370f, MenuUI.Body);
+        var nitro = MenuUI.MakeButton(t, "NitroButton", "BUY NITRO\n" + StoreRules.NitroPrice + " coins", Vector2.Zero, ColumnButton, store.Purchase_Nitro, fontSize: 34f);
+        RightOfColumn(nitro.rectTransform, 240f);
         var back = ComingPanel.BackButton(t, -460f);
         var rewards = panel.gameObject.AddComponent<Video_Ad_Store>();
-        var freeCoins = RewardButton(panel, "FreeCoinsButton", "FREE 25 COINS: BONUS BREAK", -250f, rewards.Show_Ad_For_Money);
-        var freeNitro = RewardButton(panel, "FreeNitroButton", "FREE NITRO: BONUS BREAK", -345f, rewards.Show_Ad_For_Nitro);
+        var freeCoins = RewardButton(panel, "FreeCoinsButton", "FREE 25 COINS\nBONUS BREAK", 110f, rewards.Show_Ad_For_Money);
+        var freeNitro = RewardButton(panel, "FreeNitroButton", "FREE NITRO\nBONUS BREAK", -20f, rewards.Show_Ad_For_Nitro);
 
-        // Keys walk the cards as a column: arrows, then the card's button, then the next card; the last row is back and nitro.
-        Card(prevKart, nextKart, store.ButtonKart, null, prevColour);
-        Card(prevColour, nextColour, store.ButtonATV, store.ButtonKart, prevRider);
-        Card(prevRider, nextRider, store.ButtonPlayer, store.ButtonATV, back);
-        back.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnRight: nitro);
-        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeNitro, selectOnLeft: back);
-        freeNitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeCoins, selectOnDown: nitro, selectOnLeft: back);
-        freeCoins.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: store.ButtonPlayer, selectOnDown: freeNitro, selectOnLeft: back);
+        // Keys walk the cards as a column: arrows, then the card's button, then the next card; the last row is back.
+        // Right from a card's arrows goes over the stand to the column; the column itself is a plain up and down.
+        Card(prevKart, nextKart, store.ButtonKart, null, prevColour, nitro);
+        Card(prevColour, nextColour, store.ButtonATV, store.ButtonKart, prevRider, nitro);
+        Card(prevRider, nextRider, store.ButtonPlayer, store.ButtonATV, back, nitro);
+        // Right from back is the column's nearest button, whichever of the rewards show.
+        back.navigation = new Navigation(NavigationMode.Automatic, selectOnUp: store.ButtonPlayer, selectOnLeft: store.ButtonPlayer);
+        nitro.navigation = new Navigation(NavigationMode.Explicit, selectOnDown: freeCoins, selectOnLeft: nextKart);
+        freeCoins.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: nitro, selectOnDown: freeNitro, selectOnLeft: nextColour);
+        freeNitro.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: freeCoins, selectOnDown: back, selectOnLeft: nextColour);
 
+        if (store.transform.Find(CameraName)?.GetComponent<StandFraming>() is { } framing)
+        {
+            framing.leftOf = new[] { kartCard.GetComponent<RectTransform>(), colourCard.GetComponent<RectTransform>(), riderCard.GetComponent<RectTransform>() };
+            framing.rightOf = new[] { nitro.rectTransform, freeCoins.rectTransform, freeNitro.rectTransform };
+            panel.OnOpenEvent.AddListener(_ => framing.Refresh());
+        }
         panel.OnOpenEvent.AddListener(_ => Show(store, true));
         panel.OnCloseEvent.AddListener(_ => Show(store, false));
         panel.firstSelected = prevKart;
         return panel;
     }
 
-    /// <summary>A reward button of the store: shown while bonus breaks are offered.</summary>
+    /// <summary>Holds an element to the right edge at a height, keeping its size.</summary>
+    private static void RightOfColumn(RectTransform rect, float y) =>
+        rect.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-EdgeMargin, y), rect.sizeDelta);
+
+    private static Text ColumnLabel(Transform parent, string name, float size, float height, float y, Engine.Maths.Color colour)
+    {
+        var label = MenuUI.Label(parent, name, "", size, Vector2.Zero, new Vector2(ColumnWidth, height), colour, TextAlign.MiddleRight, bold: true);
+        RightOfColumn(label.rectTransform, y);
+        return label;
+    }
+
+    /// <summary>A reward button of the store's column: shown while bonus breaks are offered.</summary>
     private static Button RewardButton(UiPanel panel, string name, string label, float y, Action onClick)
     {
-        var button = MenuUI.MakeButton(panel.transform, name, label, new Vector2(620f, y), new Vector2(560f, 80f), onClick, MenuUI.QuietButton, 32f);
+        var button = MenuUI.MakeButton(panel.transform, name, label, Vector2.Zero, ColumnButton, onClick, MenuUI.QuietButton, 30f);
+        RightOfColumn(button.rectTransform, y);
         var offer = panel.gameObject.AddComponent<Video_Ad_Button_Blink>();
         offer.Button_Ad = button.gameObject;
         return button;
@@ -100,16 +127,18 @@ public static class StorePanel
         }
     }
 
-    private static void Card(Button previous, Button next, Button? action, Button? above, Button below)
+    private static void Card(Button previous, Button next, Button? action, Button? above, Button below, Button column)
     {
         previous.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: above, selectOnDown: action, selectOnRight: next);
-        next.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: above, selectOnDown: action, selectOnLeft: previous);
-        if (action is not null) action.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: previous, selectOnDown: below);
+        next.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: above, selectOnDown: action, selectOnLeft: previous, selectOnRight: column);
+        if (action is not null) action.navigation = new Navigation(NavigationMode.Explicit, selectOnUp: previous, selectOnDown: below, selectOnRight: column);
     }
 
+    /// <summary>A card held to the left edge, whatever the window's shape.</summary>
     private static Transform Card(Transform parent, string name, float y, float height)
     {
-        var card = MenuUI.CardRect(parent, name, new Vector2(CardWidth, height), new Vector2(CardX, y));
+        var card = MenuUI.CardRect(parent, name, new Vector2(CardWidth, height));
+        card.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(EdgeMargin, y), new Vector2(CardWidth, height));
         return card.transform;
     }
 
@@ -175,8 +204,10 @@ public static class StorePanel
 
         var cameraObject = new SceneObject(CameraName) { tag = "MainCamera" };
         cameraObject.transform.SetParent(root.transform, false);
-        cameraObject.transform.localPosition = new Vector3(-2.7f, 3.1f, -10.5f);
-        cameraObject.transform.LookAt(new Vector3(-2.7f, 0.9f, 0f));
+        // Left of the stand and far enough back that the stand sits between the cards and the column (framed
+        // again for each window shape when the page shows).
+        cameraObject.transform.localPosition = new Vector3(-1.7f, 4.9f, -17f);
+        cameraObject.transform.LookAt(new Vector3(-1.7f, 1f, 0f));
         var cam = cameraObject.AddComponent<Camera>();
         cam.fieldOfView = 35f;
         cam.nearClipPlane = 0.3f;
@@ -184,6 +215,7 @@ public static class StorePanel
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = MenuUI.Backdrop;
         cam.enabled = false;
+        cameraObject.AddComponent<StandFraming>();
         store.CT = cameraObject.AddComponent<Colors_Textures>();
         store.CT.Use(StoreContent.Lists);
 

@@ -42,7 +42,7 @@ public sealed class Video_Ad_Store : Behaviour
         PlayerKeys.Current_Money.Add(CoinReward);
         PlayerKeys.Save();
         if (Store.instance.IsAlive()) Store.instance!.UpdateTexts();
-        MessageBox.Show(CoinMessage, MessageBox.DefaultButton, null);
+        MessageBox.Show(CoinMessage, MessageBox.DefaultButton, _ => SparkleOver(Store.instance?.T_Money));
     }
 
     /// <summary>One nitro charge, saved, and every nitro count shown updated.</summary>
@@ -53,7 +53,13 @@ public sealed class Video_Ad_Store : Behaviour
         if (Store.instance.IsAlive()) Store.instance!.UpdateTexts();
         if (SceneObject.Find(Store.NitroCounterName)?.GetComponent<Text>() is { } counter)
             counter.text = PlayerKeys.Nitro.Get().ToString(CultureInfo.InvariantCulture);
-        MessageBox.Show(NitroMessage, MessageBox.DefaultButton, null);
+        MessageBox.Show(NitroMessage, MessageBox.DefaultButton, _ => SparkleOver(Store.instance?.T_Nitro));
+    }
+
+    /// <summary>When the message closes, the reward sparkles on the count it raised.</summary>
+    private static void SparkleOver(Text? counter)
+    {
+        if (counter.IsAlive()) Frontend.Widgets.ScreenSpark.ShowAt(counter!.rectTransform);
     }
 
     public void On_Reward_OK() => panel_reward_ok?.SetActive(false);

@@ -35,6 +35,8 @@ public sealed class admanager
     public admanager(IRewardedBreakProvider provider)
     {
         Provider = provider;
+        // The store's first-visit flag starts clear with the service, so the store greets from a known state.
+        Progress.PlayerKeys.FirstTimeShop.Set(0);
         Log.Info($"Rewarded breaks from \"{provider.Name}\"" + (testMode ? " (test mode)" : ""));
     }
 

@@ -43,6 +43,60 @@ public class NavigationTests
           .Key(Key.Enter).Check("Enter clicks C", () => clicked.SequenceEqual(["C"]));
     }
 
+    /// <summary>
+    /// Layouts where the nearest centre is not what the player means: a wide column over a row, a small button
+    /// tucked between a row's two, a narrow neighbour off to the side. Each widget is name, x, y, width, height
+    /// (canvas units, y up); the move starts on the first.
+    /// </summary>
+    [Theory]
+    // Right along a row skips the small offer above it that is nearer by centre.
+    [InlineData("Play,-230,-420,440,96;Skip,0,-322,520,62;Back,230,-420,380,96", Key.Right, "Back")]
+    // Up from the row's end goes to the offer above, which is in line with it.
+    [InlineData("Back,230,-420,380,96;Skip,0,-322,520,62;Play,-230,-420,440,96", Key.Up, "Skip")]
+    // Down a column takes the one straight below, not a closer one to the side.
+    [InlineData("Top,0,200,200,80;Side,210,100,200,80;Below,0,-400,200,80", Key.Down, "Below")]
+    // Of two in line, the nearer edge.
+    [InlineData("From,0,0,100,80;Far,400,0,100,80;Near,200,10,100,80", Key.Right, "Near")]
+    // Nothing in line: the nearest one that way.
+    [InlineData("From,0,0,100,80;Low,300,-300,100,80;High,250,200,100,80", Key.Right, "High")]
+    // Nearly straight up is not right: nothing there, the selection stays.
+    [InlineData("From,0,0,100,80;Above,150,400,100,80", Key.Right, "From")]
+    public void Arrows_PreferTheWidgetInLine(string layout, Key key, string expected)
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        Button? first = null;
+        foreach (var entry in layout.Split(';'))
+        {
+            var f = entry.Split(',');
+            var size = new Vector2(float.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture), float.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture));
+            var b = UIFactory.CreateButton(canvas.transform, f[0], f[0], null, size);
+            b.rectTransform.anchoredPosition = new Vector2(float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture));
+            first ??= b;
+        }
+        ui.Step("select the first", () => EventSystem.Ensure().SetSelectedGameObject(first!.gameObject))
+          .Key(key).Check(key + " goes to " + expected, () => Selected == expected);
+    }
+
+    /// <summary>An automatic widget's named target wins while it can be selected; hidden, the nearest one does.</summary>
+    [Fact]
+    public void AutomaticWidget_TakesItsNamedTarget_ThenFallsBackWhenItHides()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var from = UIFactory.CreateButton(canvas.transform, "From", "From", null, new Vector2(100, 80));
+        var near = UIFactory.CreateButton(canvas.transform, "Near", "Near", null, new Vector2(100, 80));
+        near.rectTransform.anchoredPosition = new Vector2(200, 0);
+        var named = UIFactory.CreateButton(canvas.transform, "Named", "Named", null, new Vector2(100, 80));
+        named.rectTransform.anchoredPosition = new Vector2(300, 300);
+        from.navigation = new Navigation(NavigationMode.Automatic, selectOnRight: named);
+        ui.Step("select From", () => EventSystem.Ensure().SetSelectedGameObject(from.gameObject))
+          .Key(Key.Right).Check("the named one first", () => Selected == "Named")
+          .Step("hide it and select From", () => { named.gameObject.SetActive(false); EventSystem.current!.SetSelectedGameObject(from.gameObject); })
+          .Key(Key.Right).Check("then the nearest", () => Selected == "Near")
+          .Key(Key.Down).Check("no name for down: nothing below, stays", () => Selected == "Near");
+    }
+
     /// <summary>A screen that opens with a widget selected shows it before any key, so the first press lands where the player looks.</summary>
     [Fact]
     public void SelectedWidget_ShowsSelectedFromTheStart_HidesOnAPointerPress_AndShowsAgainOnAKey()

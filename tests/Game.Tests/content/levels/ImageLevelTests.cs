@@ -97,7 +97,7 @@ public class ImageLevelTests : IDisposable
         Assert.All(pieces, p => Assert.False(p.enabled));
         Assert.All(pieces, p => Assert.True(p.GetComponent<VertexShadows>()!.done));
         Assert.All(pieces, p => Assert.NotNull(p.GetComponent<MeshCollider>()));
-        // The chunks hold every piece's triangles and corner colours, as shaded.
+        // The chunks hold every piece's triangles and their corners' colours, as shaded.
         var drawn = new List<Mesh>();
         for (int i = 0; i < world.transform.childCount; i++)
         {
@@ -111,10 +111,13 @@ public class ImageLevelTests : IDisposable
         static double Shade(Mesh m)
         {
             double sum = 0;
-            foreach (var c in m.Colors) sum += c.r + c.g + c.b;
+            for (int s = 0; s < m.subMeshCount; s++)
+            {
+                foreach (int i in m.GetIndices(s)) sum += m.Colors[i].r + m.Colors[i].g + m.Colors[i].b;
+            }
             return sum;
         }
         Assert.Equal(pieces.Sum(p => Shade(p.Mesh!)), drawn.Sum(Shade), 3);
-        Assert.True(pieces.Sum(p => Shade(p.Mesh!)) < pieces.Sum(p => p.Mesh!.vertexCount) * 3.0, "nothing was shaded");
+        Assert.True(pieces.Sum(p => Shade(p.Mesh!)) < pieces.Sum(p => p.Mesh!.triangleCount) * 9.0, "nothing was shaded");
     }
 }

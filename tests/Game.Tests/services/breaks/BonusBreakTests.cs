@@ -65,6 +65,29 @@ public sealed class BonusBreakTests : IDisposable
         return SceneObject.Find("FreeCoinsButton")!.GetComponent<Button>()!;
     }
 
+    /// <summary>The break's bands and bar reach both sides of any window, and its texts and skip stay inside it.</summary>
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void Break_CoversTheWindowsWidth_AndKeepsItsTextsInside(int width, int height)
+    {
+        _sandbox.Host.ScriptedInput.SetScreenSize(width, height);
+        OpenStore().onClick.Invoke();
+        _sandbox.Host.Step(2);
+        var canvas = SceneObject.Find("BonusBreak")!.transform;
+        foreach (var band in new[] { "TopBand", "BottomBand", "BarBack" })
+        {
+            var r = canvas.Find(band)!.GetComponent<RectTransform>()!.screenRect;
+            Assert.True(r.x <= 0.5f && r.xMax >= width - 0.5f, $"{band} {r} spans the {width}-pixel window");
+        }
+        foreach (var name in new[] { "Banner", "Showing", "Reward", "SkipButton", "CountdownBack" })
+        {
+            var r = canvas.Find(name)!.GetComponent<RectTransform>()!.screenRect;
+            Assert.True(r.x >= 0f && r.y >= 0f && r.xMax <= width && r.yMax <= height, $"{name} {r} inside {width}x{height}");
+        }
+    }
+
     private static Canvas FrontEndCanvas => SceneObject.Find(FrontEndScene.CanvasName)!.GetComponent<Canvas>()!;
     private static Camera StandCamera => Store.instance!.transform.Find(StorePanel.CameraName)!.GetComponent<Camera>()!;
 

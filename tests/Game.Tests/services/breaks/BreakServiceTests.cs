@@ -79,6 +79,17 @@ public sealed class BreakServiceTests : IDisposable
         Assert.False(admanager.RewardsOffered);
     }
 
+    [Fact]
+    public void ServiceStart_WithTheFrontEnd_ClearsTheStoresFirstVisitFlag()
+    {
+        PlayerKeys.FirstTimeShop.Set(1);
+        admanager.Reset();
+        SceneManager.LoadScene(0);
+        _sandbox.Host.Step(2);
+        Assert.True(PlayerKeys.FirstTimeShop.Exists);
+        Assert.Equal(0, PlayerKeys.FirstTimeShop.Get());
+    }
+
     private sealed class FixedClock(DateTime now) : IClock
     {
         public DateTime Now => now;

@@ -198,6 +198,27 @@ public sealed class RewardFlowTests : IDisposable
         Assert.False(admanager.instance.Showing);
     }
 
+    [Theory]
+    [InlineData(Flow.StoreCoins)]
+    [InlineData(Flow.StoreNitro)]
+    public void StoreReward_SparklesOnItsCount_OnceItsMessageCloses(Flow flow)
+    {
+        var button = Open(flow);
+        button.onClick.Invoke();
+        _provider.End(BreakEnd.Watched);
+        _sandbox.Host.Step(2);
+        var spark = KartRace.Game.Frontend.Widgets.ScreenSpark.instance!;
+        Assert.False(spark.Playing, "not under the message");
+
+        MessageBox.Instance!.PressButton1();
+        _sandbox.Host.Step(2);
+        var counter = flow == Flow.StoreCoins ? Store.instance!.T_Money! : Store.instance!.T_Nitro!;
+        Assert.True(spark.Playing);
+        Assert.Equal(counter.rectTransform.screenRect.center, spark.LastScreenPoint);
+        _sandbox.Host.RunSeconds(KartRace.Game.Frontend.Widgets.ScreenSpark.Seconds + 0.1f);
+        Assert.False(spark.Playing);
+    }
+
     [Fact]
     public void TwoCoinBreaksInARow_Add50_AndShowTheMessageTwice()
     {
