@@ -81,6 +81,8 @@ public abstract class Collider : Behaviour
     internal bool ShapeEdited = true;
     /// <summary>Switched off with its static body and shapes kept out of the world for its return.</summary>
     internal bool Parked;
+    /// <summary>Its shapes were taken off a body (the collider or the body switched off) and kept for its return.</summary>
+    internal bool ShapesKept;
     internal int SeenTransformVersion = -1;
     internal Matrix4x4 BuiltPlacement;
 

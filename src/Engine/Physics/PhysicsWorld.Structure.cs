@@ -111,7 +111,11 @@ internal sealed partial class PhysicsWorld
             Matrix4x4 placement = c.transform.localToWorldMatrix * worldToBody;
             c.SeenTransformVersion = c.transform.Version;
             c.ShapeDirty = false;
-            if (!c.IsMesh && CanReuseShapes(c, placement))
+            // Only shapes kept while the collider was off: one that stayed on gets new shapes, as it always did,
+            // so a rebuild for a new centre of mass orders its contacts as before.
+            bool kept = c.ShapesKept;
+            c.ShapesKept = false;
+            if (kept && !c.IsMesh && CanReuseShapes(c, placement))
             {
                 RestoreBuiltTranslations(c);
             }
@@ -218,10 +222,10 @@ internal sealed partial class PhysicsWorld
         c.SeenTransformVersion = t.Version;
         c.ShapeDirty = false;
         t.PhysicsWatched = true;
-        bool parked = c.Parked;
-        c.Parked = false;
+        bool parked = c.Parked, shapesKept = c.ShapesKept;
+        c.Parked = c.ShapesKept = false;
         // A parked mesh was built in this same frame; boxes, spheres and capsules may come from a body's frame.
-        if ((parked || !c.IsMesh) && CanReuseShapes(c, placement))
+        if ((parked || (shapesKept && !c.IsMesh)) && CanReuseShapes(c, placement))
         {
             // Back from the pool unchanged: the same shapes (and body, when it kept one) at the new pose.
             if (!c.IsMesh) RestoreBuiltTranslations(c);

@@ -163,7 +163,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         if (c.Registered || c.StaticBody is not { } body) return;
         if (_world is not null && ReferenceEquals(body.World, _world)) _world.Remove(body);
         c.StaticBody = null;
-        c.Parked = false;
+        c.Parked = c.ShapesKept = false;
         c.Shapes.Clear();
         c.ShapeDirty = true;
     }
@@ -219,6 +219,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             var c = rb.Colliders[i];
             c.Attached = null;
             if (c.IsMesh) c.Shapes.Clear();
+            else c.ShapesKept = true;
             c.ShapeDirty = true;
         }
         rb.Colliders.Clear();
@@ -298,6 +299,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         c.Parked = false;
         // A box, sphere or capsule keeps its shapes, out of every body, for its next build (see CanReuseShapes).
         if (c.IsMesh) c.Shapes.Clear();
+        else c.ShapesKept = true;
         c.ShapeDirty = true;
     }
 
