@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using KartRace.Desktop.Hosting;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Platform;
 using KartRace.Engine.Rendering;
@@ -27,6 +28,9 @@ internal sealed class BenchProbe : Behaviour
     public int warmupFrames = 60;
     public int measuredFrames = 600;
 
+    /// <summary>A folder that gets a picture of the view's last measured frame, or null.</summary>
+    public string? shots;
+
     private readonly Stopwatch _clock = new();
     private int _frame;
     private long _allocated;
@@ -50,6 +54,8 @@ internal sealed class BenchProbe : Behaviour
         _triangles += RenderStats.triangles;
         _calls += RenderStats.drawCalls;
         int n = _frame - warmupFrames;
+        // This frame is drawn after the update; the next one loads the next view before it draws.
+        if (n == measuredFrames - 1 && shots is not null) DesktopHost.RequestScreenshot(Path.Combine(shots, view + ".png"));
         if (n < measuredFrames) return;
         _clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocated;

@@ -9,7 +9,7 @@ using KartRace.Engine.Scenes;
 // from high above (everything in view). Run under xvfb-run on machines without a screen.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
-// An optional folder gets a picture of the last frame, to look at what was measured.
+// An optional folder gets a picture of each view's last measured frame, to look at what was measured.
 string? shots = args.Length > 1 ? args[1] : null;
 if (!DisplayProbe.CanOpenDisplay())
 {
@@ -33,14 +33,15 @@ for (int i = 0; i < views.Length; i++)
         probe.view = view;
         probe.nextScene = next;
         probe.measuredFrames = frames;
+        probe.shots = shots;
     }, loadFrames: 1);
 }
 var run = DesktopHost.Run(
     new DesktopOptions
     {
         Uncapped = true, Audio = false, Title = "Kart Race bench",
-        Frames = shots is null ? null : (frames + 80) * views.Length,
-        ScreenshotPath = shots is null ? null : Path.Combine(shots, "bench.png"),
+        // Pictures taken a fixed step apart repeat run to run, so two builds' pictures compare pixel for pixel.
+        FixedTimeStep = shots is not null,
     },
     () => SceneManager.LoadScene("bench-" + views[0]));
 if (run.ExitCode != 0) return run.ExitCode;

@@ -3,6 +3,7 @@ using System.Globalization;
 using KartRace.Desktop.Hosting;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Platform;
+using KartRace.Game.Frontend.Loading;
 using KartRace.Game.Race;
 
 namespace KartRace;
@@ -32,8 +33,9 @@ internal sealed class WindowBench
     {
         if (_launchSeconds < 0)
         {
-            // The loader's frames come first; the clock stops at the first frame that shows the race.
-            if (!GameManager.gamemanager.IsAlive()) return;
+            // The loader's frames come first; the clock stops at the first frame that shows the race, which is the one
+            // the loading screen went away in (the scene's first frame runs its starts while the screen still covers it).
+            if (!GameManager.gamemanager.IsAlive() || Loading_Manager.Existing?.isLoading == true) return;
             _launchSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             if (_loaderAskedAt >= 0) _loaderSeconds = Stopwatch.GetElapsedTime(_loaderAskedAt).TotalSeconds;
             return;

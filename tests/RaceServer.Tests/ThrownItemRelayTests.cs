@@ -25,10 +25,12 @@ public class ThrownItemRelayTests
         var players = await RacingAsync(server, 3);
 
         await players[1].SendAsync(Item(2));
-        await players[0].SendAsync(Frames.For(msgCode.ready, 1));
-
         Assert.Equal(Item(2), await players[0].NextAsync());
         Assert.Equal(Item(2), await players[2].NextAsync());
+        // Sent once the item was relayed (two sockets keep no order between them): had the thrower been sent its
+        // own item, it would have come before this.
+        await players[0].SendAsync(Frames.For(msgCode.ready, 1));
+
         Assert.Equal(Frames.For(msgCode.ready, 1), await players[1].NextAsync());
         Assert.Equal(0, server.Host.Stats.RejectedFrames);
     }

@@ -6,11 +6,12 @@ using Raylib_cs;
 namespace KartRace.Desktop.Audio;
 
 /// <summary>
-/// Plays the audio model through raylib. A clip becomes one sound in device memory; each source plays it through
+/// Plays the audio model through raylib, called from <see cref="QueuedAudioOutput"/>'s thread (raylib's calls lock
+/// against its mixer, which must not hold up a frame). A clip becomes one sound in device memory; each source plays it through
 /// its own alias (own volume, pitch and pan), looping sources through a music stream over the clip, which
 /// loops without a gap. One-shots take turns on a few aliases per clip so they can overlap.
 /// </summary>
-internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+internal sealed unsafe class RaylibAudioOutput : IAudioDevice
 {
     private const int ShotVoices = 4;
 
@@ -61,11 +62,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return null;
     }
 
-    public void Start(AudioSource source)
+    public void Start(AudioSource source, AudioClip clip, bool loop, float gain, float pan, float pitch)
     {
-        var clip = source.clip;
-        if (clip is null || clip.samples == 0) return;
-        var voice = VoiceFor(source, clip, source.loop);
+        if (clip.samples == 0) return;
+        var voice = VoiceFor(source, clip, loop);
         if (voice.IsMusic)
         {
             Raylib.StopMusicStream(voice.Music);
@@ -76,7 +76,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.StopSound(voice.Alias);
             Raylib.PlaySound(voice.Alias);
         }
-        Update(source);
+        Update(source, gain, pan, pitch);
     }
 
     public void Stop(AudioSource source)
@@ -112,10 +112,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.PlaySound(shot);
     }
 
-    public void Update(AudioSource source)
+    public void Update(AudioSource source, float gain, float pan, float pitch)
     {
         if (!_voices.TryGetValue(source, out var v) || !v.Loaded) return;
-        float gain = source.mixedVolume, pan = Pan(source.mixedPan), pitch = source.pitch;
+        pan = Pan(pan);
         if (v.IsMusic)
         {
             Raylib.SetMusicVolume(v.Music, gain);

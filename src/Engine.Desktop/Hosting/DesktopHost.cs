@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using KartRace.Desktop.Audio;
 using KartRace.Desktop.Devices;
+using KartRace.Desktop.Diagnostics;
 using KartRace.Desktop.Rendering;
 using KartRace.Desktop.UI;
 using KartRace.Engine.Audio;
@@ -23,6 +24,11 @@ public static class DesktopHost
 {
     public const int ExitNoDisplay = 2;
     private const float FixedFrame = 1f / 60f;
+
+    private static string? _screenshotRequest;
+
+    /// <summary>Writes the frame being drawn now (or the next one, outside a frame) to a PNG file (benchmarks).</summary>
+    public static void RequestScreenshot(string path) => _screenshotRequest = path;
 
     /// <summary>Opens the window, calls <paramref name="start"/> (load the first scene) and runs until closed.</summary>
     public static DesktopRunResult Run(DesktopOptions options, Action start)
@@ -64,7 +70,7 @@ public static class DesktopHost
         GpuTextureCache? textures = null;
         WorldRenderer? world = null;
         FontSet? fonts = null;
-        RaylibAudioOutput? audio = null;
+        QueuedAudioOutput? audio = null;
         try
         {
             textures = new GpuTextureCache();
@@ -74,7 +80,7 @@ public static class DesktopHost
             // Layout outside drawing (best fit, preferred sizes) measures with the real font, as drawing does.
             KartRace.Engine.UI.Text.metrics = painter;
             Input.Source = new RaylibInputSource();
-            audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
+            audio = options.Audio && RaylibAudioOutput.TryOpen() is { } device ? new QueuedAudioOutput(device) : null;
             AudioWorld.Output = audio;
             start();
             return Loop(options, world, painter, textures);
@@ -114,6 +120,7 @@ public static class DesktopHost
         int? limit = options.Frames is > 0 ? options.Frames : options.ScreenshotPath is null ? null : 1;
         bool fixedStep = options.FixedTimeStep || options.ScreenshotPath is not null;
         int exit = 0;
+        var trace = SlowFrameTrace.FromEnvironment();
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
@@ -136,7 +143,9 @@ public static class DesktopHost
                 frameStart = Stopwatch.GetTimestamp();
                 continue;
             }
+            trace?.FrameStart();
             GameLoop.RunFrame(dt);
+            trace?.GameDone();
 
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -148,8 +157,15 @@ public static class DesktopHost
             frames++;
             bool last = limit is not null && frames >= limit;
             if (last && options.ScreenshotPath is not null && !WriteScreenshot(options.ScreenshotPath)) exit = 1;
+            if (_screenshotRequest is { } requested)
+            {
+                _screenshotRequest = null;
+                WriteScreenshot(requested);
+            }
             textures.EndFrame();
+            trace?.DrawDone();
             Raylib.EndDrawing();
+            trace?.FrameEnd();
             long now = Stopwatch.GetTimestamp();
             double frameSeconds = (now - frameStart) / (double)Stopwatch.Frequency;
             frameStart = now;

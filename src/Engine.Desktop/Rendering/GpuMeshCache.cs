@@ -1,4 +1,5 @@
 using System.Numerics;
+using KartRace.Desktop.Diagnostics;
 using KartRace.Engine.Diagnostics;
 using KartRace.Engine.Rendering;
 using EColor = KartRace.Engine.Maths.Color;
@@ -21,7 +22,44 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         /// <summary>Per part: its corners are shared, so it needs the shader that reads face values unblended.</summary>
         public bool[] Faceted = Array.Empty<bool>();
+
+        /// <summary>Coarser copies for drawing far away, by level (index 0 unused); each built when first asked for.</summary>
+        public Level[] Lods = Array.Empty<Level>();
+
+        public int Triangles;
+
+        /// <summary>The cache's frame when this version was uploaded: meshes rebuilt every frame get no coarse levels.</summary>
+        public int UploadedFrame;
     }
+
+    /// <summary>One coarse level's GPU parts; <see cref="Worth"/> is false when it saved too little to draw instead.</summary>
+    internal struct Level
+    {
+        // Made only for a level worth drawing.
+        public RlMesh[]? Parts;
+        public bool[]? Faceted;
+        public bool Built, Worth;
+        public int Triangles;
+    }
+
+    /// <summary>Time a frame may spend making coarse levels (at least one is made); the rest draw finer meanwhile.</summary>
+    private static readonly long LodBudgetTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
+
+    /// <summary>A level is kept only if it draws at most this share of the next finer one's triangles.</summary>
+    private const float LodWorthShare = 0.8f;
+
+    /// <summary>Frames a mesh must stay unchanged before coarse levels are made for it.</summary>
+    private const int LodAfterSteadyFrames = 10;
+
+    private int _frame;
+    private long _lodTicksThisFrame;
+    /// <summary>
+    /// Larger meshes get no coarse levels: one build must fit in a frame's budget, and the builder's buffers are made
+    /// for this size when the window opens, so no level built in a race allocates.
+    /// </summary>
+    private const int LodMaxVertices = 8192, LodMaxIndices = 3 * 8192;
+
+    private readonly MeshLodBuilder _lod = new(LodMaxVertices, LodMaxIndices);
 
     private readonly FrameStampedCache<EMesh, Entry> _entries = new(Unload);
     private int[] _remap = Array.Empty<int>();
@@ -37,26 +75,85 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             Unload(e);
             Upload(mesh, e);
+            e.UploadedFrame = _frame;
+            UploadCount.Value++;
             e.Version = mesh.Version;
         }
         return e;
     }
 
+    /// <summary>
+    /// The parts to draw <paramref name="mesh"/> with at a coarse <paramref name="level"/> (0 is the mesh itself):
+    /// the coarsest level up to that one that is built and saves enough against the finer one it replaces. <paramref name="e"/> is
+    /// <see cref="Get"/>'s answer for the mesh this frame.
+    /// </summary>
+    public void GetLevel(EMesh mesh, Entry e, int level, out RlMesh[] parts, out bool[] faceted)
+    {
+        parts = e.Parts;
+        faceted = e.Faceted;
+        int finerTriangles = e.Triangles;
+        if (level > 0 && _frame - e.UploadedFrame < LodAfterSteadyFrames) return;
+        for (int k = 1; k <= level; k++)
+        {
+            ref var lod = ref e.Lods[k];
+            if (!lod.Built)
+            {
+                if (_lodTicksThisFrame > LodBudgetTicks) return;
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                BuildLevel(mesh, ref lod, k, finerTriangles);
+                _lodTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            }
+            // A level that saves too little is passed over; a coarser one may still pay.
+            if (!lod.Worth) continue;
+            parts = lod.Parts!;
+            faceted = lod.Faceted!;
+            finerTriangles = lod.Triangles;
+        }
+    }
+
+    private void BuildLevel(EMesh mesh, ref Level lod, int k, int finerTriangles)
+    {
+        lod.Built = true;
+        if (mesh.vertexCount > LodMaxVertices || mesh.triangleCount * 3 > LodMaxIndices) return;
+        bool built = _lod.Build(mesh, MeshLod.CellOf(k));
+        lod.Triangles = _lod.TriangleCount;
+        lod.Worth = built && lod.Triangles > 0 && lod.Triangles <= finerTriangles * LodWorthShare;
+        if (!lod.Worth) return;
+        lod.Parts = new RlMesh[mesh.subMeshCount];
+        lod.Faceted = new bool[lod.Parts.Length];
+        UploadParts(mesh, _lod, lod.Parts, lod.Faceted);
+        UploadCount.Value++;
+    }
+
     /// <summary>Once a frame: every few seconds frees meshes that were not drawn lately.</summary>
-    public void EndFrame() => _entries.EndFrame();
+    public void EndFrame()
+    {
+        _lodTicksThisFrame = 0;
+        _frame++;
+        _entries.EndFrame();
+    }
 
     private void Upload(EMesh mesh, Entry e)
     {
-        var verts = mesh.Vertices;
+        int count = mesh.subMeshCount;
+        e.Parts = new RlMesh[count];
+        e.Faceted = new bool[count];
+        UploadParts(mesh, null, e.Parts, e.Faceted);
+        e.Triangles = mesh.triangleCount;
+        e.Lods = new Level[MeshLod.Levels + 1];
+    }
+
+    /// <summary>Uploads each submesh of <paramref name="mesh"/>, or of its coarse copy in <paramref name="lod"/>, into the given slots.</summary>
+    private void UploadParts(EMesh mesh, MeshLodBuilder? lod, RlMesh[] parts, bool[] faceted)
+    {
+        var verts = lod is null ? mesh.Vertices : lod.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.UV;
         var colors = mesh.Colors;
         if (_remap.Length < verts.Length) _remap = new int[Math.Max(verts.Length, _remap.Length * 2)];
-        var parts = new RlMesh[mesh.subMeshCount];
-        var faceted = new bool[parts.Length];
         for (int s = 0; s < parts.Length; s++)
         {
-            var idx = mesh.GetIndices(s);
+            var idx = lod is null ? mesh.GetIndices(s) : lod.GetIndices(s);
             if (idx.Length < 3) continue;
             if (InRange(idx, verts.Length) && SharedCorners.IsFaceted(idx, normals, colors))
             {
@@ -124,8 +221,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             FreeCpuCopy(ref m, keepIndices: !plainList);
             parts[s] = m;
         }
-        e.Parts = parts;
-        e.Faceted = faceted;
     }
 
     private static bool InRange(ReadOnlySpan<int> idx, int count)
@@ -201,12 +296,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static void Unload(Entry e)
     {
-        for (int i = 0; i < e.Parts.Length; i++)
-        {
-            if (e.Parts[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(e.Parts[i]);
-        }
+        UnloadParts(e.Parts);
         e.Parts = Array.Empty<RlMesh>();
         e.Faceted = Array.Empty<bool>();
+        for (int k = 1; k < e.Lods.Length; k++) UnloadParts(e.Lods[k].Parts);
+        e.Lods = Array.Empty<Level>();
+    }
+
+    private static void UnloadParts(RlMesh[]? parts)
+    {
+        if (parts is null) return;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].VaoId != 0) Raylib_cs.Raylib.UnloadMesh(parts[i]);
+        }
     }
 
     public void Dispose() => _entries.Clear();

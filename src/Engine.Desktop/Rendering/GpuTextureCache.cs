@@ -1,3 +1,4 @@
+using KartRace.Desktop.Diagnostics;
 using Raylib_cs;
 using ETexture = KartRace.Engine.Rendering.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
@@ -46,6 +47,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
         }
         e.Version = texture.Version;
+        UploadCount.Value++;
         return e.Texture;
     }
 

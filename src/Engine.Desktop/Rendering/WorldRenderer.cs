@@ -137,7 +137,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.SetScene(sunDir, Rgb(sunColor), Rgb(RenderSettings.ambientSkyColor) * amb, Rgb(RenderSettings.ambientGroundColor) * amb,
             eye, Rgb(RenderSettings.fogColor));
 
-        Collect(cam, view * proj, eye, drawDistance);
+        Collect(cam, view * proj, eye, drawDistance, proj.M22 * h * 0.5f);
         _items.AsSpan(0, _count).Sort(Order);
 
         Rlgl.DisableColorBlend();
@@ -188,7 +188,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void Collect(Camera cam, Matrix4x4 viewProj, Vector3 eye, float drawDistance)
+    private void Collect(Camera cam, Matrix4x4 viewProj, Vector3 eye, float drawDistance, float pixelsPerUnitAtOne)
     {
         var frustum = Frustum.FromViewProjection(viewProj);
         float maxSq = drawDistance * drawDistance;
@@ -210,16 +210,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             var gpu = _meshes.Get(mesh);
             float dist = (b.center - eye).LengthSquared();
+            // Far away a coarser copy draws the same pixels with fewer triangles (software GL pays per triangle).
+            int level = MeshLod.LevelFor(MathF.Sqrt(b.SqrDistance(eye)), pixelsPerUnitAtOne, LargestScale(world));
+            _meshes.GetLevel(mesh, gpu, level, out var parts, out var faceted);
             Matrix4x4 worldT = Matrix4x4.Transpose(world);
-            for (int s = 0; s < gpu.Parts.Length; s++)
+            for (int s = 0; s < parts.Length; s++)
             {
-                if (gpu.Parts[s].VaoId == 0) continue;
+                if (parts[s].VaoId == 0) continue;
                 var mat = mr.MaterialFor(s);
                 if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
                 _items[_count++] = new DrawItem
                 {
-                    Mesh = gpu.Parts[s],
-                    Faceted = gpu.Faceted[s],
+                    Mesh = parts[s],
+                    Faceted = faceted[s],
                     World = worldT,
                     Material = mat,
                     Distance = dist,
@@ -229,6 +232,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         RenderStats.culled += culled;
+    }
+
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void Draw(in DrawItem item, float fogStart, float fogEnd, bool fog)

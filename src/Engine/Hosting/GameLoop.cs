@@ -28,6 +28,14 @@ public static class GameLoop
     /// <summary>Fixed steps the last frame ran.</summary>
     public static int LastFixedSteps { get; private set; }
 
+    private static bool _forgetStall;
+
+    /// <summary>
+    /// The next frame counts at most one fixed step of time, however long it really took: for work that stalls the
+    /// loop on purpose behind a screen (a load), so the world does not leap or run its steps in a burst once it shows.
+    /// </summary>
+    public static void ForgetStall() => _forgetStall = true;
+
     /// <summary>Whether exceptions thrown by game hooks are rethrown (tests) or logged and skipped.</summary>
     public static bool RethrowExceptions
     {
@@ -71,6 +79,11 @@ public static class GameLoop
 
     private static void RunFrameCore(float realDt)
     {
+        if (_forgetStall)
+        {
+            _forgetStall = false;
+            realDt = MathF.Min(realDt, Time.fixedDeltaTime);
+        }
         Time.frameCount++;
         Time.unscaledDeltaTime = realDt;
         _unscaledTime += realDt;
@@ -190,5 +203,6 @@ public static class GameLoop
         _unscaledTime = 0;
         _fixedTime = 0;
         LastFixedSteps = 0;
+        _forgetStall = false;
     }
 }

@@ -11,6 +11,12 @@ public enum ScaleMode
 
     /// <summary>Scale so a layout made for <see cref="CanvasScaler.referenceResolution"/> fits the window.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// The largest scale at which the whole reference rectangle fits the window: a window of another shape gets more
+    /// canvas on its long side, never less on either, so nothing laid out inside the reference is cut off.
+    /// </summary>
+    Expand,
 }
 
 /// <summary>
@@ -36,6 +42,7 @@ public sealed class CanvasScaler : Behaviour
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
         if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || width <= 0 || height <= 0) return 1f;
+        if (uiScaleMode == ScaleMode.Expand) return MathF.Min(width / referenceResolution.X, height / referenceResolution.Y);
         float logW = MathF.Log2(width / referenceResolution.X);
         float logH = MathF.Log2(height / referenceResolution.Y);
         float match = Maths.Mathf.Clamp01(matchWidthOrHeight);

@@ -47,7 +47,9 @@ public static partial class RaceScene
         hundredths.rectTransform.Stretch(168f, 0f, 0f, 0f);
         hundredths.bold = true;
         hundredths.raycastTarget = false;
-        clock.gameObject.AddComponent<Chronometer>().hundredthsText = hundredths;
+        var chronometer = clock.gameObject.AddComponent<Chronometer>();
+        chronometer.hundredthsText = hundredths;
+        chronometer.plate = clockBack;
 
         gm.WrongWayText = BuildWrongWay(root);
         BuildNotice(root);

@@ -69,6 +69,9 @@ public sealed class selectLevels : Behaviour
             if (i < states.Length && states[i] is { } state) state.text = StateText(level, built, n == latestLevel);
         }
         skipButton?.SetActive(SkipOffered() && CareerRules.SkipTarget() != 0);
+        // Up from the offer goes to the level it would pass, when that world is the one showing.
+        if (skipButton?.GetComponent<Button>() is { } skip && latestLevel >= 1 && latestLevel <= levels.Length)
+            skip.navigation = new Navigation(NavigationMode.Automatic, selectOnUp: levels[latestLevel - 1]);
     }
 
     /// <summary>The caption under a level's stars: locked, not built yet (both where both hold), or the level to play next.</summary>

@@ -136,6 +136,22 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void A_forgotten_stall_counts_one_step_of_time_then_frames_run_as_they_come()
+    {
+        using var host = new HeadlessHost(0.3f);
+        host.Step();
+        float before = Time.time;
+
+        GameLoop.ForgetStall();
+        host.Step();
+        Assert.Equal(1, GameLoop.LastFixedSteps);
+        Assert.Equal(Time.fixedDeltaTime, Time.time - before, 4);
+
+        host.Step();
+        Assert.Equal(5, GameLoop.LastFixedSteps);
+    }
+
+    [Fact]
     public void DestroyDuringUpdate_IsSafe_AndObjectReadsGoneFromFrameEnd()
     {
         using var host = new HeadlessHost();

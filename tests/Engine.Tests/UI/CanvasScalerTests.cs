@@ -22,6 +22,24 @@ public class CanvasScalerTests
         Assert.Equal(expected, scaler.ScaleFactorFor(width, height), 4);
     }
 
+    /// <summary>Expand fits the whole reference in the window: the reference's canvas rectangle never leaves it.</summary>
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1024, 600, 1024f / 1920f)]
+    [InlineData(2560, 1080, 1f)]   // wide: the height decides
+    [InlineData(800, 600, 800f / 1920f)]   // tall: the width decides
+    [InlineData(1280, 400, 400f / 1080f)]
+    public void ScaleFactor_InExpandMode_FitsTheReferenceWhole(int width, int height, float expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var scaler = canvas.gameObject.GetComponent<CanvasScaler>()!;
+        scaler.uiScaleMode = ScaleMode.Expand;
+        float scale = scaler.ScaleFactorFor(width, height);
+        Assert.Equal(expected, scale, 4);
+        Assert.True(1920f * scale <= width + 0.01f && 1080f * scale <= height + 0.01f);
+    }
+
     [Fact]
     public void ScaleFactor_IsConstant_InConstantPixelSizeMode()
     {

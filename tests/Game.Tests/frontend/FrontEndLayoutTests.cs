@@ -33,6 +33,8 @@ public sealed class FrontEndLayoutTests : IDisposable
         {
             data.Add(page, 1280, 720);
             data.Add(page, 1024, 600);
+            data.Add(page, 800, 600);
+            data.Add(page, 2560, 1080);
         }
         return data;
     }

@@ -36,6 +36,8 @@ public sealed class FrontEndNavigationTests : IDisposable
     [InlineData(FrontEndPanels.Career, "DirectPlay", Key.Up, "SkipLevel")]
     [InlineData(FrontEndPanels.Career, "Level1", Key.Down, "DirectPlay")]
     [InlineData(FrontEndPanels.Career, "Level1", Key.Up, "Level1")]
+    // Up from the skip offer is the level it would pass.
+    [InlineData(FrontEndPanels.Career, "SkipLevel", Key.Up, "Level1")]
     // The store's cards go over the stand to the column; back goes to the column's nearest button.
     [InlineData(FrontEndPanels.Store, "KartNext", Key.Right, "NitroButton")]
     [InlineData(FrontEndPanels.Store, "BackButton", Key.Right, "FreeNitroButton")]

@@ -232,7 +232,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
                 return null;
             case NavigationMode.Explicit:
                 return usable ? target : null;
-            case NavigationMode.Automatic when usable:
+            // A named neighbour a mask hides is not where an automatic widget sends the keys.
+            case NavigationMode.Automatic when usable && EventSystem.InNavigationScope(target!.transform):
                 return target;
             case NavigationMode.Horizontal when dir is MoveDirection.Up or MoveDirection.Down:
             case NavigationMode.Vertical when dir is MoveDirection.Left or MoveDirection.Right:

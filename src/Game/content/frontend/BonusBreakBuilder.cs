@@ -40,7 +40,7 @@ public sealed class BonusBreakProvider : IRewardedBreakProvider
     /// <summary>The break's overlay; the break starts in the next frame's walk.</summary>
     public static BonusBreak Build(Showcase showcase, BreakKind kind, string reward, Action<BreakEnd> ended)
     {
-        var canvas = UIFactory.CreateCanvas("BonusBreak", MenuUI.Reference, sortOrder: 200);
+        var canvas = MenuUI.CreateCanvas("BonusBreak", 200);
         var t = canvas.transform;
         var top = UIFactory.CreateImage(t, "TopBand", new Color(0f, 0f, 0f, 0.55f));
         AcrossTheWindow(top.rectTransform, top: true, 150f);

@@ -36,7 +36,7 @@ public static class FrontEndScene
         EventSystem.Ensure();
         new SceneObject(nameof(PanelManager)).AddComponent<PanelManager>();
 
-        var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: 0);
+        var canvas = MenuUI.CreateCanvas(CanvasName, 0);
         UIFactory.CreatePanel(canvas.transform, BackdropName, MenuUI.Backdrop).raycastTarget = false;
         Stripes(canvas.transform);
         var panels = UIFactory.CreateRect(canvas.transform, PanelsName);

@@ -27,7 +27,7 @@ public static class LoaderBuilder
     public static Loading_Manager Build()
     {
         var root = new SceneObject(ObjectName);
-        var canvas = UIFactory.CreateCanvas("LoadingCanvas", MenuUI.Reference, sortOrder: SortOrder);
+        var canvas = MenuUI.CreateCanvas("LoadingCanvas", SortOrder);
         canvas.transform.SetParent(root.transform, false);
 
         var screen = UIFactory.CreateImage(canvas.transform, ScreenName, new Color(0.03f, 0.05f, 0.1f, 1f));

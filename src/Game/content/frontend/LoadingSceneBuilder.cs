@@ -12,7 +12,7 @@ public static class LoadingSceneBuilder
     public static void Build()
     {
         EventSystem.Ensure();
-        var canvas = UIFactory.CreateCanvas("LoadingScene", MenuUI.Reference);
+        var canvas = MenuUI.CreateCanvas("LoadingScene");
         UIFactory.CreatePanel(canvas.transform, "Backdrop", MenuUI.Backdrop).raycastTarget = false;
         MenuUI.Label(canvas.transform, "Caption", "GET READY", 72f, new Vector2(0f, 90f), new Vector2(1000f, 110f), MenuUI.Title, bold: true);
         var track = UIFactory.CreateImage(canvas.transform, "BarBack", new Color(0.2f, 0.24f, 0.34f));

@@ -12,7 +12,7 @@ namespace KartRace.Game.Content.Frontend;
 /// <summary>The look every menu shares: its panels with their open and close clips, titles, labels and buttons.</summary>
 public static class MenuUI
 {
-    /// <summary>Menus are laid out for this size and scale with the window, matching width and height evenly.</summary>
+    /// <summary>Menus are laid out for this size and scale with the window to fit it whole (<see cref="CreateCanvas"/>).</summary>
     public static readonly Vector2 Reference = new(1920f, 1080f);
 
     public static readonly Color Backdrop = new(0.06f, 0.09f, 0.16f, 1f);
@@ -27,6 +27,17 @@ public static class MenuUI
     public const float OpenSeconds = 0.2f, CloseSeconds = 0.14f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>
+    /// A menu canvas: the reference layout scaled to fit whole in the window, so a wide or a tall window gets room
+    /// at its sides or above and below, and nothing is cut off.
+    /// </summary>
+    public static Canvas CreateCanvas(string name, int sortOrder = 0)
+    {
+        var canvas = UIFactory.CreateCanvas(name, Reference, sortOrder: sortOrder);
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.uiScaleMode = ScaleMode.Expand;
+        return canvas;
+    }
 
     /// <summary>A full-size panel with a fade and slight zoom on open and a fade on close, on unscaled time.</summary>
     public static UiPanel Panel(Transform parent, string name, bool additive = false)

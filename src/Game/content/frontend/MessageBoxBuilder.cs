@@ -17,7 +17,7 @@ public static class MessageBoxBuilder
 
     public static SceneObject Build()
     {
-        var canvas = UIFactory.CreateCanvas(MessageBox.TemplateName, MenuUI.Reference, sortOrder: SortOrder);
+        var canvas = MenuUI.CreateCanvas(MessageBox.TemplateName, SortOrder);
         var root = canvas.transform;
         // The dim layer takes every click outside the card, so nothing under the box can be pressed.
         UIFactory.CreatePanel(root, "Dim", new Color(0f, 0f, 0f, 0.6f));

@@ -24,7 +24,7 @@ public static class RaceMenusBuilder
     public static UI_Manager Build(GameManager gm)
     {
         var manager = new SceneObject(nameof(PanelManager)).AddComponent<PanelManager>();
-        var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: SortOrder);
+        var canvas = MenuUI.CreateCanvas(CanvasName, SortOrder);
         var ui = gm.gameObject.AddComponent<UI_Manager>();
 
         var pause = BuildPause(canvas.transform, ui, manager, gm.multiplayer);

@@ -19,7 +19,7 @@ public static class TermsWindowBuilder
         bool hasTerms = ExternalLinks.Openable(terms) is not null, hasPrivacy = ExternalLinks.Openable(privacy) is not null;
         if (!hasTerms && !hasPrivacy) return;
 
-        var canvas = UIFactory.CreateCanvas(CanvasName, MenuUI.Reference, sortOrder: 50);
+        var canvas = MenuUI.CreateCanvas(CanvasName, 50);
         var shade = UIFactory.CreatePanel(canvas.transform, "Shade", new Engine.Maths.Color(0f, 0f, 0f, 0.7f));
         var window = shade.gameObject.AddComponent<OpenLink>();
         var card = MenuUI.CardRect(shade.transform, "Card", new Vector2(1100f, 560f));

@@ -1,6 +1,7 @@
 using System.Collections;
 using KartRace.Engine.Audio;
 using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Hosting;
 using KartRace.Engine.InputSystem;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Scenes;
@@ -180,6 +181,8 @@ public sealed class Loading_Manager : Behaviour
         {
             BeginGame();
             hideBlackScreen();
+            // This frame ran the new scene's starts behind the screen; the race's first shown frame starts from here.
+            GameLoop.ForgetStall();
         }
         else HideScreens();
         loadFinished?.Invoke(index, true);

@@ -17,6 +17,8 @@ public sealed class Chronometer : Behaviour
     /// </summary>
     public Text? hundredthsText;
     public SceneObject? activateObject;
+    /// <summary>The plate behind the clock: online it shows only while the finish countdown does, not as an empty box.</summary>
+    public Image? plate;
     public bool finishCrono;
     public bool showedNext;
 
@@ -110,5 +112,10 @@ public sealed class Chronometer : Behaviour
     private void SetText(string value)
     {
         if (_text is not null && _text.text != value) _text.text = value;
+        if (plate is not null && GameManager.gamemanager is { multiplayer: true })
+        {
+            bool shown = value.Length > 0;
+            if (plate.enabled != shown) plate.enabled = shown;
+        }
     }
 }

@@ -31,7 +31,8 @@ public sealed class SpeedReadout : Behaviour
         float speed = 0f, top = 0f;
         if (player.IsAlive() && player!.body is { } body)
         {
-            speed = body.velocity.Length();
+            // A kart held for its reset keeps the velocity it will resume with, but stands still.
+            speed = body.isKinematic ? 0f : body.velocity.Length();
             top = player.maxSpeed * GaugeTopShare;
         }
         int kmh = SpeedText.Kmh(speed);

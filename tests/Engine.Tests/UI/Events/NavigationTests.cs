@@ -97,6 +97,25 @@ public class NavigationTests
           .Key(Key.Down).Check("no name for down: nothing below, stays", () => Selected == "Near");
     }
 
+    /// <summary>A named neighbour a mask hides (a carousel's page off to the side) is passed over for the nearest shown one.</summary>
+    [Fact]
+    public void AutomaticWidget_PassesOverANamedTargetItsMaskHides()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var window = UIFactory.CreateRect(canvas.transform, "Window");
+        window.sizeDelta = new Vector2(400, 200);
+        window.anchoredPosition = new Vector2(0, 200);
+        window.gameObject.AddComponent<RectMask2D>();
+        var masked = UIFactory.CreateButton(window.transform, "Masked", "Masked", null, new Vector2(200, 80));
+        masked.rectTransform.anchoredPosition = new Vector2(600, 0);
+        var shown = UIFactory.CreateButton(window.transform, "Shown", "Shown", null, new Vector2(200, 80));
+        var from = UIFactory.CreateButton(canvas.transform, "From", "From", null, new Vector2(200, 80));
+        from.navigation = new Navigation(NavigationMode.Automatic, selectOnUp: masked);
+        ui.Step("select From", () => EventSystem.Ensure().SetSelectedGameObject(from.gameObject))
+          .Key(Key.Up).Check("the shown one, not the masked one named", () => Selected == "Shown");
+    }
+
     /// <summary>A screen that opens with a widget selected shows it before any key, so the first press lands where the player looks.</summary>
     [Fact]
     public void SelectedWidget_ShowsSelectedFromTheStart_HidesOnAPointerPress_AndShowsAgainOnAKey()

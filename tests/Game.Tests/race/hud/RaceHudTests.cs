@@ -50,17 +50,22 @@ public class RaceHudTests
         var head = new SceneObject("Split").AddComponent<Text>();
         var tail = new SceneObject("SplitTail").AddComponent<Text>();
         tail.text = "00";
-        head.gameObject.AddComponent<Chronometer>().hundredthsText = tail;
+        var plate = new SceneObject("Plate").AddComponent<Image>();
+        var clock = head.gameObject.AddComponent<Chronometer>();
+        clock.hundredthsText = tail;
+        clock.plate = plate;
         race.Host.Step();
         GameManager.isStarted = true;
         GameManager.count = 0f;
         race.Host.Step(3);
-        // Nobody has finished: the clock is blank, not a stray "00".
+        // Nobody has finished: no clock at all, not a stray "00" on an empty plate.
         Assert.Equal(string.Empty, head.text + tail.text);
+        Assert.False(plate.enabled);
 
         GameManager.multiplayerCountdown = 15f;
         race.Host.Step(3);
         Assert.Equal("15", head.text + tail.text);
+        Assert.True(plate.enabled);
     }
 
     [Fact]
