@@ -9,7 +9,8 @@ dll=${KARTRACE_DLL:-src/KartRace/bin/Release/net10.0/KartRace.dll}
 seed=${1:-3}; first=${2:-1}; last=${3:-31}
 status=0
 # Seconds of a result line's kart: "3 Kart2 01:22:36" -> 82.36; empty for DNF or no such line.
-seconds() { awk -v who="$2" '$2 ~ who && $3 != "DNF" { split($3, t, ":"); print t[1]*60 + t[2] + t[3]/100; exit }' <<<"$1"; }
+# Only result lines: a log line such as "warning: Kart 'Kart2' fell ..." shares the kart's name.
+seconds() { awk -v who="$2" '$1 ~ /^[0-9]+$/ && $2 ~ who && $3 != "DNF" { split($3, t, ":"); print t[1]*60 + t[2] + t[3]/100; exit }' <<<"$1"; }
 for level in $(seq "$first" "$last"); do
   with=$(dotnet "$dll" --headless --level "$level" --seed "$seed" 2>&1) || { grep -q "has no scene" <<<"$with" && continue; }
   without=$(dotnet "$dll" --headless --level "$level" --seed "$seed" --no-items 2>&1)

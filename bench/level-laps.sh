@@ -2,13 +2,13 @@
 # One lap of every race level headless, no track items: the first computer kart's time (the autopilot's in the
 # time trial), whether every kart finished, and for every kart at most one reset and no checkpoint skipped (its
 # next point only ever moved one checkpoint on, outside its resets). A level without a scene is skipped.
-# Usage: bench/level-laps.sh [first] [last]   (Release build first: dotnet build -c Release src/KartRace)
+# Usage: [SEED=n] bench/level-laps.sh [first] [last]   (Release build first: dotnet build -c Release src/KartRace)
 set -uo pipefail
 dll=${KARTRACE_DLL:-src/KartRace/bin/Release/net10.0/KartRace.dll}
 first=${1:-1}; last=${2:-31}
 status=0
 for level in $(seq "$first" "$last"); do
-  out=$(dotnet "$dll" --headless --level "$level" --laps 1 --no-items 2>&1) || { echo "$out" | grep -q "has no scene" && continue; }
+  out=$(dotnet "$dll" --headless --level "$level" --laps 1 --no-items ${SEED:+--seed "$SEED"} 2>&1) || { echo "$out" | grep -q "has no scene" && continue; }
   lines=$(echo "$out" | grep -E '^[0-9]+ [A-Za-z0-9]+ ')
   [ -z "$lines" ] && continue
   # The time trial finishes only the player's kart (here on the autopilot): its time stands for the level.

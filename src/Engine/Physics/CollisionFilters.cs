@@ -6,12 +6,12 @@ using Jitter2.LinearMath;
 namespace KartRace.Engine.Physics;
 
 /// <summary>
-/// The broad phase's pair test, in place of the library's own: shapes of one body never pair, nor shapes of colliders
-/// whose layers do not collide, nor a trigger's (the facade tests those itself before each step, see
-/// PhysicsWorld.FindTriggerOverlaps). The library runs it when a moving shape finds new neighbours, so such pairs
-/// never enter its pair set, and again on every pair in each step, which drops a pair at once when a collider's
-/// flags change. A change that allows pairs again is followed by a fresh search for the awake shapes' pairs.
-/// May run on worker threads: it reads only cached collider flags.
+/// The broad phase's pair test, in place of the library's own: shapes of one body never pair, nor two static ones,
+/// nor shapes of colliders whose layers do not collide, nor a trigger's (the facade tests those itself before each
+/// step, see PhysicsWorld.FindTriggerOverlaps). The library runs it when a moving shape finds new neighbours, so such
+/// pairs never enter its pair set, and again on every pair in each step, which drops a pair at once when a
+/// collider's flags change. A change that allows pairs again is followed by a fresh search for the awake shapes'
+/// pairs. May run on worker threads: it reads only cached collider flags.
 /// </summary>
 internal static class PairFilter
 {
@@ -23,6 +23,8 @@ internal static class PairFilter
         var b = ShapeOwner.Of(proxyB, out var bodyB);
         if (a is null || b is null) return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
         if (bodyA == bodyB) return false;
+        // Two static colliders never touch; a level's props and ground would pair by the thousand as it loads.
+        if (bodyA is { MotionType: MotionType.Static } && bodyB is { MotionType: MotionType.Static }) return false;
         if (a.CachedTrigger || b.CachedTrigger) return false;
         return Physics.LayersCollide(a.CachedLayer, b.CachedLayer);
     }

@@ -33,6 +33,12 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>The vertices given, in the object's local space.</summary>
+    public ReadOnlySpan<Vector3> vertices => _vertices;
+
+    /// <summary>The triangle list given, three indices a triangle.</summary>
+    public ReadOnlySpan<int> triangles => _triangles;
+
     /// <summary>The number of triangles given (including any skipped as degenerate).</summary>
     public int triangleCount => _triangles.Length / 3;
 

@@ -214,6 +214,9 @@ internal sealed partial class PhysicsWorld
         body.Orientation = rotation.ToJ();
         c.SetShapes(_buildShapes);
         for (int s = 0; s < c.Shapes.Count; s++) body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+        // Placing a body wakes it, static or not, and a level's thousands of static shapes would stay in the broad
+        // phase's moving set for the library's sleep delay (the whole countdown): asleep at once instead.
+        body.SetActivationState(false);
     }
 
     /// <summary>

@@ -7,10 +7,10 @@ namespace KartRace.Game.Content;
 public static partial class RaceScene
 {
     /// <summary>
-    /// The goal's trigger: a slab across the road and its verges, as wide as a checkpoint, a few units deep so
+    /// The goal's trigger: a slab across the road and its run-offs, as wide as a checkpoint, a few units deep so
     /// a kart at top speed is inside it for several physics steps.
     /// </summary>
-    public static readonly Vector3 GoalSize = new(38f, 10f, 6f);
+    public static Vector3 GoalSize => new(2f * BarrierOffset, 10f, 6f);
 
     static partial void AddGoalVolume(SceneObject goal)
     {

@@ -31,6 +31,7 @@ public static partial class RaceScene
         if (image is null) return;
         var world = new SceneObject(createlevel.ObjectName);
         var builder = world.AddComponent<createlevel>();
+        world.AddComponent<PieceColliderMerge>();
         builder.levelImagen = image;
         builder.parts = ImageLevel.Parts;
         builder.laps = 1;

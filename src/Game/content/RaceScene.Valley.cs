@@ -79,7 +79,7 @@ public static partial class RaceScene
             var rail = AddGrainedVisual(mesh, "Rail" + start / perChunk, placer.transform);
             placer.Rails.Add(rail);
         }
-        AddStaticCollider(world, "RailCollision", BarrierCollision(stations, inner, drop, RailHeight));
+        AddStaticCollider(world, "RailCollision", BarrierCollision(stations, inner, drop, RailHeight + drop));
     }
 
     /// <summary>How far the road turns from one station to the next, in degrees: positive to the right.</summary>

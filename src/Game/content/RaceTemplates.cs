@@ -11,13 +11,19 @@ public static partial class RaceTemplates
     public const string CheckpointTemplate = "pointT";
 
     /// <summary>
-    /// Checkpoints stand unrotated, so the volume is square: whatever the road's heading, its half-width of 19
-    /// covers the road and verges (17.2 either side of the centre), and it is tall enough for a kart on a rise.
+    /// A checkpoint lies across the road (turned along it at its point): as wide as the road and both run-offs up
+    /// to the barriers, so a kart running wide still passes it. Along the road it is far longer than a kart moves
+    /// in a physics step at any speed (135 units a second is 2.7 a step), so no kart jumps it.
     /// </summary>
-    public static readonly System.Numerics.Vector3 CheckpointSize = new(38f, 8f, 38f);
+    public static System.Numerics.Vector3 CheckpointSize => new(2f * RaceScene.BarrierOffset, CheckpointTop - CheckpointFloor, 38f);
 
-    /// <summary>Height of the volume's floor above its point.</summary>
-    public const float CheckpointFloor = 0.6f;
+    /// <summary>
+    /// Height of the volume's floor and top against its point. The floor lies under the run-off's outer edge,
+    /// where a kart stands the run-off's drop below the road; the top clears a kart on a rise.
+    /// </summary>
+    public static float CheckpointFloor => -(RaceScene.Road.RunOffDrop + 0.5f);
+
+    public const float CheckpointTop = 8.6f;
 
     public static void Register()
     {

@@ -69,6 +69,13 @@ public static class ComputerDriver
     public static Vector3 PassTarget(List<Vector3> points, int nextPoint, Rng rng, ComputerRules rules) =>
         rules.LinePoint(points, nextPoint) + new Vector3(rules.Scatter(rng), 0f, 0f);
 
+    /// <summary>A race's last target: the finish point carried on one stretch beyond it, along the road's last stretch.</summary>
+    public static Vector3 FinishTarget(List<Vector3> points, int finishPoint)
+    {
+        var at = PointAt(points, finishPoint);
+        return at + (at - PointAt(points, finishPoint - 1));
+    }
+
     /// <summary>After a reset: two points beyond the reset point, scattered along world x and z.</summary>
     public static Vector3 ResetTarget(List<Vector3> points, int point, Rng rng) => ResetTarget(points, point, rng, ComputerRules.Normal);
 

@@ -67,7 +67,9 @@ public static class KartRecovery
         switch (mode)
         {
             case GameManager.levelMode.race:
-                if (point + 4 >= finishPoint) point = finishPoint - 4;
+                // Past the second-to-last point the next point wraps to 0: the kart is still by the finish.
+                if (point + 4 >= finishPoint || RaceProgress.LastPointPassed(positionPoint, lap) + 4 >= finishPoint)
+                    point = finishPoint - 4;
                 break;
             case GameManager.levelMode.circuit:
             case GameManager.levelMode.timeTrial:

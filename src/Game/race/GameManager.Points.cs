@@ -115,7 +115,8 @@ public sealed partial class GameManager
         for (int i = 0; i < points.Count; i++)
         {
             if (TrackPointSources.IsUnset(points[i])) continue;
-            var copy = Templates.Instantiate(pointT, points[i], Quaternion.Identity, parent);
+            // Turned along the road, so the volume reaches across the road and its run-off to the barriers.
+            var copy = Templates.Instantiate(pointT, points[i], CheckpointHeading.At(points, i, Quaternion.Identity), parent);
             var trigger = copy?.GetComponent<TrackPoint>();
             if (trigger is null)
             {
@@ -145,7 +146,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Mirrors the built track once: every point's z is negated and each trigger moves onto its own point by
-    /// its <see cref="TrackPoint.mypunto"/>, so unset points cannot shift the triggers against the list.
+    /// its <see cref="TrackPoint.mypunto"/>, so unset points cannot shift the triggers against the list, and
+    /// turns along the mirrored road.
     /// </summary>
     public void ApplyMirror()
     {
@@ -159,7 +161,10 @@ public sealed partial class GameManager
         {
             var trigger = t.GetChild(i).GetComponent<TrackPoint>();
             if (trigger is not null && trigger.mypunto >= 0 && trigger.mypunto < points.Count)
+            {
                 trigger.transform.position = points[trigger.mypunto];
+                trigger.transform.rotation = CheckpointHeading.At(points, trigger.mypunto, Quaternion.Identity);
+            }
         }
     }
 }

@@ -28,7 +28,14 @@ public sealed partial class GameManager
         {
             car.wrongway = 0f;
             var points = PlayerCar.pointList;
-            if (points is not null && points.Count > 0) car.pointv3 = ComputerDriver.PassTarget(points, car.point, Rng.Shared, RaceDifficulty.Active);
+            if (points is not null && points.Count > 0)
+            {
+                // Past the second-to-last point the next point wraps to the start: a race's karts drive on over
+                // the finish instead of turning back toward a start that may lie at the far end of an open road.
+                car.pointv3 = gm is not null && gm.LevelGameMode == levelMode.race && car.point < trigger.mypunto
+                    ? ComputerDriver.FinishTarget(points, gm.finishPoint)
+                    : ComputerDriver.PassTarget(points, car.point, Rng.Shared, RaceDifficulty.Active);
+            }
             if (car.IsLocalPlayer)
             {
                 trigger.playerpass = true;

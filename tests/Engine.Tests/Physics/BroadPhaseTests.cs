@@ -85,4 +85,24 @@ public class BroadPhaseTests
 
         Assert.Equal(1, log.Count("CollisionEnter", "Plate"));
     }
+
+    [Fact]
+    public void StaticCollidersPiledOnEachOther_MakeNoPairs_AndABodyAmongThemStillCollides()
+    {
+        using var host = NewHost();
+        MeshObject("Ground", Grid(20, 1f));
+        for (int i = 0; i < 30; i++)
+        {
+            Box($"Prop{i}", new Vector3(-6f + (i % 6) * 1.5f, 0.4f, -6f + (i / 6) * 1.5f), new Vector3(2f, 1f, 2f), mass: null);
+        }
+        PhysicsStats.Reset();
+        host.Step(5);
+        Assert.Equal(0, PhysicsStats.broadPhasePairs);
+
+        var box = Box("Box", new Vector3(7f, 1.5f, 7f), new Vector3(1f), 2f);
+        var log = box.AddComponent<NoticeLog>();
+        host.Step(60);
+        Assert.Equal(1, log.Count("CollisionEnter", "Ground"));
+        Assert.InRange(box.transform.position.Y, 0.4f, 0.6f);
+    }
 }

@@ -12,6 +12,8 @@ public class KartRecoveryTests
         // because, mode, point, lap, positionPoint, finishPoint, laps, points, reset point
         { "race: near the goal, four before it", Mode.race, 98, 1, 1097f, 100, 1, 120, 96 },
         { "race: far from the goal, unchanged", Mode.race, 50, 1, 1049f, 100, 1, 120, 50 },
+        { "race: next point wrapped to 0 by the finish of an open road", Mode.race, 0, 1, 1098.9f, 99, 1, 100, 95 },
+        { "race: on the grid, next point 0, unchanged", Mode.race, 0, 1, 0f, 99, 1, 100, 0 },
         { "circuit last lap just past the line", Mode.circuit, 1, 3, 3000f, 0, 3, 200, 197 },
         { "circuit last lap among the last four", Mode.circuit, 197, 3, 3197f, 0, 3, 200, 197 },
         { "circuit last lap, wrapped next point", Mode.circuit, 0, 3, 3198.9f, 0, 3, 200, 197 },

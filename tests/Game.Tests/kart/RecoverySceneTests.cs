@@ -107,6 +107,9 @@ public class RecoverySceneTests
         race.TakeOver(Key.S);
         var kart = race.Computer(2);
         kart.transform.position += kart.transform.right * 150f + new Vector3(0f, 3f, 0f);
+        // Held where it is put: driving on, it would be back inside the road's volumes (or over a drop) before the
+        // player lets go. The put-back makes it a moving body again.
+        kart.body!.isKinematic = true;
 
         Assert.True(float.IsPositiveInfinity(SecondsToReset(race, kart, 4f)));
         race.Host.ScriptedInput.SetKey(Key.S, false);

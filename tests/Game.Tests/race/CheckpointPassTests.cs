@@ -64,6 +64,21 @@ public class CheckpointPassTests
         Assert.Equal(0f, target.Z);
     }
 
+    [Theory]
+    [InlineData(Mode.race, true)]
+    [InlineData(Mode.circuit, false)]
+    public void PassingTheSecondToLastPoint_AimsOverTheFinish_OnlyInARace(Mode mode, bool overTheFinish)
+    {
+        // On an open road point 0 lies at the far end: a race's karts must not turn back toward it.
+        using var race = Scene(mode);
+        Enter(race, race.Car, 98);
+        Assert.Equal(0, race.Car.point);
+        var points = PlayerCar.pointList!;
+        var beyond = points[99] + (points[99] - points[98]);
+        if (overTheFinish) Assert.True(Vector3.Distance(race.Car.pointv3, beyond) < 0.01f, $"aims at {race.Car.pointv3}");
+        else Assert.InRange((race.Car.pointv3 - points[0]).Length(), 0f, 50f);
+    }
+
     [Fact]
     public void ForwardPass_OfAComputerKart_LeavesTheHudAlone()
     {

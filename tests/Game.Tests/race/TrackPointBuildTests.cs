@@ -85,6 +85,28 @@ public class TrackPointBuildTests
         Assert.All(TestRaceScene.Triggers(), t => Assert.Equal(PlayerCar.pointList[t.mypunto], t.transform.position));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Triggers_LieAcrossTheRoad_MirroredOrReversed(bool mirrored, bool reverse)
+    {
+        // A diagonal road: an unturned volume would stand square to the world, not across the road.
+        using var race = new TestRaceScene(gm =>
+        {
+            gm.pointsFile = "Diagonal_Puntos";
+            gm.mirrored = mirrored;
+            gm.reverse = reverse;
+        }, true, ("Diagonal_Puntos", "100,0,100\n140,0,140\n180,0,180\n220,0,220\n260,0,260\n300,0,300"));
+        var points = PlayerCar.pointList!;
+        Assert.All(TestRaceScene.Triggers().Where(t => t.mypunto is > 0 and < 5), t =>
+        {
+            var along = Vector3.Normalize(points[t.mypunto + 1] - points[t.mypunto - 1]);
+            Assert.True(Vector3.Distance(along, t.transform.forward) < 1e-4f, $"trigger {t.mypunto} faces {t.transform.forward}");
+        });
+    }
+
     [Fact]
     public void Reverse_TurnsTheGrid_AndRunsTheListBackwards()
     {

@@ -20,9 +20,20 @@ public sealed class TrackPoint : Behaviour
     /// <summary>The local human kart has passed.</summary>
     public bool playerpass;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Entered(other.GetComponentInParent<PlayerCar>());
+
+    /// <summary>
+    /// A kart that came in too slowly (knocked about, or standing in the start line's volume at "GO!") passes once
+    /// it gets going inside, but only as its own next point: there is no second enter notice to wait for.
+    /// </summary>
+    protected override void OnTriggerStay(Collider other)
     {
         var car = other.GetComponentInParent<PlayerCar>();
+        if (car is not null && car.point == mypunto) Entered(car);
+    }
+
+    private void Entered(PlayerCar? car)
+    {
         if (car is null || GameManager.count >= 1f || car.mySpeed < MinPassSpeed) return;
         // A race to a finish point ends there: a finished kart driving on, or back over the last checkpoints of an
         // open road, must not change the progress the places of those still racing are read against.

@@ -56,9 +56,11 @@ public class ImageLevelTests : IDisposable
         {
             var piece = world.transform.GetChild(i).gameObject;
             if (piece.GetComponent<distort2>() is null) continue;
-            Assert.NotNull(piece.GetComponent<MeshCollider>());
+            // Each piece's bent collider has been joined into the one road mesh.
+            Assert.Null(piece.GetComponent<MeshCollider>());
             shadings.AddRange(piece.GetComponentsInChildren<VertexShadows>());
         }
+        Assert.NotNull(SceneObject.Find(PieceColliderMerge.ObjectName)?.GetComponent<MeshCollider>());
         // A piece in every slot, and each shades itself.
         Assert.Equal(shape.Slots, shadings.Count);
         // Paced over frames by the budget all of them share; the colours land once each is through.
@@ -96,7 +98,8 @@ public class ImageLevelTests : IDisposable
         Assert.True(_sandbox.Host.RunUntil(() => chunks.Done, 30f));
         Assert.All(pieces, p => Assert.False(p.enabled));
         Assert.All(pieces, p => Assert.True(p.GetComponent<VertexShadows>()!.done));
-        Assert.All(pieces, p => Assert.NotNull(p.GetComponent<MeshCollider>()));
+        // Drawing through chunks leaves the collision alone: the pieces' colliders, joined into one mesh.
+        Assert.NotNull(SceneObject.Find(PieceColliderMerge.ObjectName)?.GetComponent<MeshCollider>());
         // The chunks hold every piece's triangles and their corners' colours, as shaded.
         var drawn = new List<Mesh>();
         for (int i = 0; i < world.transform.childCount; i++)

@@ -154,6 +154,8 @@ public class LevelLintTests : IDisposable
             Assert.False(UnderRoad(spot), $"{name}: a grid slot at {spot} is under the road");
         }
 
+        AssertVolumesCoverOnlyTheirOwnStretch(name, points, closed: !level.OpenTrack, finish, gm.goal!);
+
         float tightest = TightestRadius(points, closed: !level.OpenTrack);
         Assert.True(tightest > MinCurveRadius, $"{name}: tightest curve {tightest:F0}");
         // The items' rule puts boost pads on straights: every level has one.
@@ -177,6 +179,9 @@ public class LevelLintTests : IDisposable
         var p = PlayerCar.pointList![20];
         var right = RoadBuilder.RightOf(PlayerCar.pointList[21] - PlayerCar.pointList[19]);
         Assert.True(Physics.Raycast(p + new Vector3(0, -1.5f, 0), right, out var hit, RaceScene.BarrierOffset + 10f));
+        Assert.Equal(wall, hit.collider.gameObject.name);
+        // So does one flying off the verge at the road's height, over the run-off's dip.
+        Assert.True(Physics.Raycast(p + new Vector3(0, 1f, 0), right, out hit, RaceScene.BarrierOffset + 10f));
         Assert.Equal(wall, hit.collider.gameObject.name);
     }
 
@@ -206,6 +211,64 @@ public class LevelLintTests : IDisposable
         Assert.False(log.Contains(GameManager.MirroredLogLine));
     }
 
+    /// <summary>Centre-line samples this far apart stand for the track a kart may be on.</summary>
+    private const float SampleStep = 4f;
+
+    /// <summary>
+    /// Every checkpoint volume and the goal's reach across the road to the barriers, so none may reach the road or
+    /// run-off of another part of the track (the far side of a hairpin, a crossing, the next street of a grid): a
+    /// kart there would pass a checkpoint out of order. Track within the volume's width and half its length of
+    /// its own point is its own stretch; through the tightest bend that is where the corridor first leaves the volume.
+    /// </summary>
+    private static void AssertVolumesCoverOnlyTheirOwnStretch(string name, List<Vector3> points, bool closed, int finish, SceneObject goal)
+    {
+        var arc = new float[points.Count];
+        for (int i = 1; i < points.Count; i++) arc[i] = arc[i - 1] + Vector3.Distance(points[i - 1], points[i]);
+        float length = arc[^1] + (closed ? Vector3.Distance(points[^1], points[0]) : 0f);
+        var samples = new List<(Vector3 At, float Arc)>();
+        int segments = closed ? points.Count : points.Count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 a = points[i], b = points[(i + 1) % points.Count];
+            float d = Vector3.Distance(a, b);
+            for (float s = 0f; s < d; s += SampleStep) samples.Add((Vector3.Lerp(a, b, s / d), arc[i] + s));
+        }
+
+        var volumes = new List<(Transform T, BoxCollider Box, float Arc, string What)>();
+        var parent = GameManager.pointsParent!.transform;
+        for (int k = 0; k < parent.childCount; k++)
+        {
+            var t = parent.GetChild(k);
+            int index = t.GetComponent<TrackPoint>()!.mypunto;
+            volumes.Add((t, t.GetComponent<BoxCollider>()!, arc[index], $"checkpoint {index}"));
+        }
+        volumes.Add((goal.transform, goal.GetComponent<BoxCollider>()!, arc[finish], "the goal"));
+
+        foreach (var (t, box, at, what) in volumes)
+        {
+            Assert.True(box.isTrigger, $"{name}: {what} is not a trigger");
+            Vector3 centre = t.position;
+            Vector3 right = Vector3.Normalize(Flat(t.right)), forward = Vector3.Normalize(Flat(t.forward));
+            float halfWidth = box.size.X / 2f, halfLength = box.size.Z / 2f;
+            float bottom = centre.Y + box.center.Y - box.size.Y / 2f, top = centre.Y + box.center.Y + box.size.Y / 2f;
+            float ownStretch = box.size.X + halfLength;
+            foreach (var (q, qArc) in samples)
+            {
+                float apart = MathF.Abs(qArc - at);
+                if (closed) apart = MathF.Min(apart, length - apart);
+                if (apart <= ownStretch) continue;
+                // A kart on that part stands between its run-off's foot and a unit above its road.
+                if (q.Y + 1f < bottom || q.Y - RaceScene.Road.RunOffDrop > top) continue;
+                Vector3 offset = Flat(q - centre);
+                float outside = new Vector2(
+                    MathF.Max(0f, MathF.Abs(Vector3.Dot(offset, right)) - halfWidth),
+                    MathF.Max(0f, MathF.Abs(Vector3.Dot(offset, forward)) - halfLength)).Length();
+                Assert.True(outside >= RaceScene.BarrierOffset,
+                    $"{name}: {what} reaches the track {apart:F0} units further on (at {q}, {outside:F1} from the volume)");
+            }
+        }
+    }
+
     /// <summary>A ray down from above the point meets static ground within a unit of the point's height.</summary>
     private static bool OnRoad(Vector3 p)
     {
@@ -231,26 +294,12 @@ public class LevelLintTests : IDisposable
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <param name="closed">A loop: the last point runs on to the first; an open road has no bend at its ends.</param>
-    public static float TightestRadius(IReadOnlyList<Vector3> p, bool closed = true)
-    {
-        float min = float.PositiveInfinity;
-        int n = p.Count;
-        for (int i = closed ? 0 : 1; i < (closed ? n : n - 1); i++)
-        {
-            Vector3 a = Flat(p[(i - 1 + n) % n]), b = Flat(p[i]), c = Flat(p[(i + 1) % n]);
-            float area2 = Vector3.Cross(b - a, c - a).Length();
-            if (area2 < 1e-6f) continue;
-            min = MathF.Min(min, Vector3.Distance(a, b) * Vector3.Distance(b, c) * Vector3.Distance(c, a) / (2f * area2));
-        }
-        return min;
-    }
+    public static float TightestRadius(IReadOnlyList<Vector3> p, bool closed = true) => TrackMeasure.TightestRadius(p, closed);
 
     /// <summary>What a kart drives from the grid to the finish under the level's rule.</summary>
     public static float RaceDistance(IReadOnlyList<Vector3> p, LevelContent level)
     {
-        float lap = 0f;
-        int segments = level.OpenTrack ? p.Count - 1 : p.Count;
-        for (int i = 0; i < segments; i++) lap += Vector3.Distance(p[i], p[(i + 1) % p.Count]);
+        float lap = TrackMeasure.LapLength(p, closed: !level.OpenTrack);
         return level.Mode == GameManager.levelMode.race ? lap : lap * level.Laps;
     }
 }
