@@ -292,8 +292,10 @@ public static partial class RaceScene
     {
         // Under the coin count on the left (the first race's key hints there are gone by the start), clear of the
         // attack and nitro buttons on the right and of the minimap below.
-        var box = UIFactory.CreateRect(canvas, "LiveStandings", new Vector2(300f, 240f));
+        var box = UIFactory.CreateRect(canvas, GameManager.LiveStandingsObject, new Vector2(300f, 240f));
         box.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -208f), new Vector2(300f, 240f));
+        // Faded out (still counting) while the final standings show beside it.
+        box.gameObject.AddComponent<CanvasGroup>();
         var positions = box.gameObject.AddComponent<MultiplayerPositions>();
         for (int i = 0; i < 6; i++)
         {
@@ -313,7 +315,8 @@ public static partial class RaceScene
     private static void BuildFinalStandings(Canvas canvas)
     {
         var panel = UIFactory.CreateImage(canvas, GameManager.OnlineStandingsObject, PanelColor, size: new Vector2(640f, 520f));
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 520f));
+        // A little below the middle, clear of the place panel's corner.
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(640f, 520f));
         panel.gameObject.AddComponent<OnlinePanel>();
         var title = UIFactory.CreateText(panel, "Title", "STANDINGS", 40f, TextAlign.MiddleCenter, Accent, new Vector2(600f, 56f));
         title.bold = true;

@@ -28,6 +28,8 @@ public sealed partial class GameManager
 
     /// <summary>The final standings panel of the online scene.</summary>
     public const string OnlineStandingsObject = "OnlineStandings";
+    /// <summary>The live standings down the left during an online race.</summary>
+    public const string LiveStandingsObject = "LiveStandings";
 
     /// <summary>Seconds from the first finish seen to the end of the match.</summary>
     public const float FinishTimeoutMs = 14000f;
@@ -394,6 +396,8 @@ public sealed partial class GameManager
         var panel = SceneObject.Find(OnlineStandingsObject) ?? FindInactive(OnlineStandingsObject);
         if (panel is null) return;
         panel.SetActive(true);
+        // One table at a time: the live list would stand beside the final one, saying the same less well.
+        if (SceneObject.Find(LiveStandingsObject)?.GetComponent<Engine.UI.CanvasGroup>() is { } live) live.alpha = 0f;
         MultiplayerStandings.visible = true;
         MultiplayerStandings.Show();
     }

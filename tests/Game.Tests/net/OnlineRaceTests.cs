@@ -80,6 +80,9 @@ public sealed class OnlineRaceTests
         Assert.True(table.activeInHierarchy);
         var firstRow = table.transform.Find("Rows/Row0/Name")!.GetComponent<Text>()!;
         Assert.StartsWith("1 | ", firstRow.text);
+        var live = SceneObject.Find(GameManager.LiveStandingsObject);
+        Assert.NotNull(live);
+        Assert.Equal(0f, live!.GetComponent<CanvasGroup>()!.alpha);
     }
 
     [Fact]

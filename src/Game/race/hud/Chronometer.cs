@@ -66,8 +66,7 @@ public sealed class Chronometer : Behaviour
         var gm = GameManager.gamemanager;
         bool online = gm is not null && gm.multiplayer;
         if (GameManager.count > 1f || (GameManager.finish && !online)) return;
-        // Online the clock is the finish countdown in whole seconds: no hundredths beside it.
-        if (online && hundredthsText is not null && hundredthsText.text.Length > 0) hundredthsText.text = string.Empty;
+        if (online && !_wholeSeconds) WholeSecondsLayout();
         if (online && GameManager.multiplayerCountdown < 0f)
         {
             SetText(string.Empty);
@@ -107,6 +106,19 @@ public sealed class Chronometer : Behaviour
         return rounded is >= 0f and < 100f
             ? TwoDigits[(int)rounded]
             : seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private bool _wholeSeconds;
+
+    /// <summary>Online the clock is the finish countdown in whole seconds: no hundredths, and the label centred on the plate.</summary>
+    private void WholeSecondsLayout()
+    {
+        _wholeSeconds = true;
+        if (hundredthsText is null) return;
+        hundredthsText.text = string.Empty;
+        if (_text is null) return;
+        _text.alignment = Engine.Rendering.TextAlign.MiddleCenter;
+        _text.rectTransform.Stretch(0f);
     }
 
     private void SetText(string value)
