@@ -32,6 +32,9 @@ public sealed class FrontEndNavigationTests : IDisposable
     [InlineData(FrontEndPanels.Main, "StoreButton", Key.Right, "StoreButton")]
     // The career's bottom row goes along the row, past the offer above it.
     [InlineData(FrontEndPanels.Career, "DirectPlay", Key.Right, "BackButton")]
+    // The row's first button: nothing lies left of it in the row, and the world arrow up there is not meant.
+    [InlineData(FrontEndPanels.Career, "DirectPlay", Key.Left, "DirectPlay")]
+    [InlineData(FrontEndPanels.Career, "BackButton", Key.Left, "DirectPlay")]
     [InlineData(FrontEndPanels.Career, "BackButton", Key.Right, "Difficulty")]
     [InlineData(FrontEndPanels.Career, "DirectPlay", Key.Up, "SkipLevel")]
     [InlineData(FrontEndPanels.Career, "Level1", Key.Down, "DirectPlay")]

@@ -32,7 +32,7 @@ public class SettingsTests
     private static readonly string[] RowsInOrder =
     {
         "Music volume", "Effects volume", "Sound", "Window", "Graphics quality", "VSync", "Resolution",
-        "On-screen controls", "Control scheme", "Difficulty", "Time-trial ghost", "BackButton",
+        "On-screen controls", "Control scheme", "Difficulty", "Bonus breaks", "Time-trial ghost", "BackButton",
     };
 
     /// <summary>Every row can be reached with the arrows alone, the shorter resolution slider included, both ways.</summary>

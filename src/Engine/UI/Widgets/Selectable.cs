@@ -36,7 +36,7 @@ public enum NavigationMode
 
     /// <summary>
     /// The nearest widget on screen in the direction pressed; a widget named in <see cref="Navigation"/> for a
-    /// direction is taken first while it can be selected.
+    /// direction is taken first while it can be selected; naming the widget itself keeps the selection there.
     /// </summary>
     Automatic,
 

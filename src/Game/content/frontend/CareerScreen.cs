@@ -96,6 +96,8 @@ public static class CareerScreen
         menu.LevelOn = Indicators(t);
 
         var play = MenuUI.MakeButton(t, "DirectPlay", "PLAY NEXT LEVEL", new Vector2(-230f, -420f), new Vector2(440f, 96f), menu.OnClick_DirectPlay, fontSize: 40f);
+        // The row's first button: Left stays, where the nearest-widget rule would climb to the world arrow.
+        play.navigation = new Navigation(NavigationMode.Automatic, selectOnLeft: play);
         var skip = MenuUI.MakeButton(t, "SkipLevel", "SKIP A LEVEL: BONUS BREAK", new Vector2(0f, SkipY), new Vector2(520f, 62f), selectLevels.SkipLevelWithWatchVideo, MenuUI.QuietButton, 32f);
         grid.skipButton = skip.gameObject;
         skip.gameObject.SetActive(false);

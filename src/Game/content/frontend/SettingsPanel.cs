@@ -17,8 +17,8 @@ namespace KartRace.Game.Content.Frontend;
 
 /// <summary>
 /// The settings page: music and effect volumes, the sound switch, window mode, graphics quality, VSync, the
-/// render scale ("resolution"), the on-screen controls, the control scheme, the difficulty, the time-trial ghost,
-/// and erasing all saved data.
+/// render scale ("resolution"), the on-screen controls, the control scheme, the difficulty, bonus breaks, the
+/// time-trial ghost, and erasing all saved data.
 /// </summary>
 public static class SettingsPanel
 {
@@ -27,8 +27,8 @@ public static class SettingsPanel
     public static readonly string[] TouchControls = { "AUTO", "ALWAYS", "NEVER" };
     public static readonly string[] Schemes = { "MANUAL GEARS", "AUTOMATIC" };
 
-    private const float RowHeight = 66f, Top = 340f, LabelX = -330f, ControlX = 300f;
-    private static readonly Vector2 ControlSize = new(640f, 60f);
+    private const float RowHeight = 61f, Top = 345f, LabelX = -330f, ControlX = 300f;
+    private static readonly Vector2 ControlSize = new(640f, 56f);
 
     public static UiPanel Build(Transform parent)
     {
@@ -60,6 +60,9 @@ public static class SettingsPanel
         var difficulty = Choice(t, row++, "Difficulty", DifficultyNames.Labels, (int)RaceDifficulty.Chosen, _ => { });
         DifficultyChoice.Attach(difficulty);
         rows.Add(difficulty);
+        var breaks = Choice(t, row++, "Bonus breaks", BreakConsentChoice.Labels, Services.UmpManagerz.State, _ => { });
+        BreakConsentChoice.Attach(breaks);
+        rows.Add(breaks);
         rows.Add(Choice(t, row++, "Time-trial ghost", OnOff, PlayerKeys.TimeTrialGhost.Get() == 0 ? 1 : 0, i => PlayerKeys.TimeTrialGhost.Set(i == 0 ? 1 : 0)));
 
         var erase = panel.gameObject.AddComponent<EraseData>();

@@ -6,7 +6,7 @@ namespace KartRace.Game.Services;
 
 /// <summary>
 /// The player's consent to bonus breaks, asked once and saved. Until it is asked the reward buttons show and the
-/// first press asks; after a refusal every reward button stays hidden.
+/// first press asks; after a refusal every reward button stays hidden until the settings turn breaks back on.
 /// </summary>
 public static class UmpManagerz
 {
@@ -35,6 +35,19 @@ public static class UmpManagerz
             Record(allowed);
             answered(allowed);
         });
+    }
+
+    /// <summary>The settings' choice: allowed, refused, or asked again at the next reward press.</summary>
+    public static void Choose(int state)
+    {
+        if (state is Allowed or Refused)
+        {
+            Record(state == Allowed);
+            return;
+        }
+        PlayerKeys.BreakConsent.Set(NotAsked);
+        PlayerKeys.Save();
+        Log.Info("Bonus breaks: asked again at the next reward");
     }
 
     public static void Record(bool allowed)

@@ -97,6 +97,28 @@ public class NavigationTests
           .Key(Key.Down).Check("no name for down: nothing below, stays", () => Selected == "Near");
     }
 
+    /// <summary>An automatic widget naming itself for a direction keeps the selection that way; the others stay automatic.</summary>
+    [Fact]
+    public void AutomaticWidget_NamingItself_StaysThatWay_AndFindsTheNearestTheOthers()
+    {
+        using var ui = new UIScript();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var from = UIFactory.CreateButton(canvas.transform, "From", "From", null, new Vector2(200, 80));
+        var upLeft = UIFactory.CreateButton(canvas.transform, "UpLeft", "UpLeft", null, new Vector2(100, 100));
+        upLeft.rectTransform.anchoredPosition = new Vector2(-300, 300);
+        var right = UIFactory.CreateButton(canvas.transform, "Right", "Right", null, new Vector2(200, 80));
+        right.rectTransform.anchoredPosition = new Vector2(300, 0);
+        ui.Step("select From", () => EventSystem.Ensure().SetSelectedGameObject(from.gameObject))
+          .Key(Key.Left).Check("unnamed, left climbs to the widget up there", () => Selected == "UpLeft")
+          .Step("name From itself on the left, select it again", () =>
+          {
+              from.navigation = new Navigation(NavigationMode.Automatic, selectOnLeft: from);
+              EventSystem.current!.SetSelectedGameObject(from.gameObject);
+          })
+          .Key(Key.Left).Check("left stays", () => Selected == "From")
+          .Key(Key.Right).Check("right still finds the nearest", () => Selected == "Right");
+    }
+
     /// <summary>A named neighbour a mask hides (a carousel's page off to the side) is passed over for the nearest shown one.</summary>
     [Fact]
     public void AutomaticWidget_PassesOverANamedTargetItsMaskHides()

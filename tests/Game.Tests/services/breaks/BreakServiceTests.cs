@@ -1,4 +1,6 @@
+using KartRace.Engine.InputSystem;
 using KartRace.Engine.Objects;
+using KartRace.Engine.UI.Events;
 using KartRace.Engine.Platform;
 using KartRace.Engine.Scenes;
 using KartRace.Engine.Timing;
@@ -60,6 +62,60 @@ public sealed class BreakServiceTests : IDisposable
         Assert.Equal(allow, Shown("FreeNitroButton") is not null);
         Engine.Storage.Prefs.Unload();
         Assert.Equal(allow ? UmpManagerz.Allowed : UmpManagerz.Refused, PlayerKeys.BreakConsent.Get());
+    }
+
+    /// <summary>
+    /// The settings row shows the stored consent and an arrow on it changes the consent either way, saved at once;
+    /// the store's reward buttons follow without a restart (a refusal turned back on shows them again).
+    /// </summary>
+    [Theory]
+    // stored consent, arrow on the row (None: just look), consent after, the row shows, reward buttons show
+    [InlineData(UmpManagerz.NotAsked, Key.None, UmpManagerz.NotAsked, "ASK FIRST", true)]
+    [InlineData(UmpManagerz.Allowed, Key.None, UmpManagerz.Allowed, "ON", true)]
+    [InlineData(UmpManagerz.Refused, Key.None, UmpManagerz.Refused, "OFF", false)]
+    [InlineData(UmpManagerz.Refused, Key.Left, UmpManagerz.Allowed, "ON", true)]
+    [InlineData(UmpManagerz.Refused, Key.Right, UmpManagerz.NotAsked, "ASK FIRST", true)]
+    [InlineData(UmpManagerz.Allowed, Key.Right, UmpManagerz.Refused, "OFF", false)]
+    [InlineData(UmpManagerz.NotAsked, Key.Right, UmpManagerz.Allowed, "ON", true)]
+    [InlineData(UmpManagerz.NotAsked, Key.Left, UmpManagerz.Refused, "OFF", false)]
+    public void SettingsRow_ShowsAndChangesTheConsent_AndTheRewardButtonsFollow(int stored, Key press, int after, string row, bool buttons)
+    {
+        TestBreakProvider.Install(consent: false);
+        PlayerKeys.BreakConsent.Set(stored);
+        SceneManager.LoadScene(0);
+        _sandbox.Host.RunSeconds(0.5f);
+        PanelManager.Inst!.JustOpenPanel(PanelManager.Inst.GetByName(FrontEndPanels.Settings)!);
+        _sandbox.Host.RunSeconds(0.6f);
+        var stepper = Shown("Bonus breaks")!.GetComponent<Stepper>()!;
+        if (press != Key.None)
+        {
+            EventSystem.current!.SetSelectedGameObject(stepper.gameObject);
+            _sandbox.Host.Press(press);
+        }
+        Assert.Equal(row, stepper.options[stepper.index]);
+        Assert.Equal(after, UmpManagerz.State);
+
+        PanelManager.Inst.JustOpenPanel(PanelManager.Inst.GetByName(FrontEndPanels.Store)!);
+        _sandbox.Host.RunSeconds(0.5f);
+        Assert.Equal(buttons, Shown("FreeCoinsButton") is not null);
+        Assert.Equal(buttons, Shown("FreeNitroButton") is not null);
+        Engine.Storage.Prefs.Unload();
+        Assert.Equal(after, PlayerKeys.BreakConsent.Get());
+    }
+
+    /// <summary>An answer to the consent question in the store shows on the settings row already built.</summary>
+    [Fact]
+    public void SettingsRow_FollowsTheAnswerGivenInTheStore()
+    {
+        TestBreakProvider.Install(consent: false);
+        OpenStore();
+        Shown("FreeCoinsButton")!.GetComponent<Button>()!.onClick.Invoke();
+        MessageBox.Instance!.PressButton2();
+        _sandbox.Host.Step(2);
+        PanelManager.Inst!.JustOpenPanel(PanelManager.Inst.GetByName(FrontEndPanels.Settings)!);
+        _sandbox.Host.RunSeconds(0.6f);
+        var stepper = Shown("Bonus breaks")!.GetComponent<Stepper>()!;
+        Assert.Equal("OFF", stepper.options[stepper.index]);
     }
 
     [Fact]
