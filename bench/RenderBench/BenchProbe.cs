@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using KartRace.Desktop.Diagnostics;
 using KartRace.Desktop.Hosting;
 using KartRace.Engine.Objects;
 using KartRace.Engine.Platform;
@@ -69,24 +69,3 @@ internal sealed class BenchProbe : Behaviour
     }
 }
 
-/// <summary>
-/// CPU time of the calling thread. The main thread is the one that feeds software GL (its vertex stage and the
-/// binning of triangles into tiles): its time per frame moves far less with the machine's load than the frame rate.
-/// </summary>
-internal static partial class ThreadCpu
-{
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    private const int ClockThreadCpuTimeId = 3;
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    public static double Milliseconds() =>
-        ClockGetTime(ClockThreadCpuTimeId, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
-}

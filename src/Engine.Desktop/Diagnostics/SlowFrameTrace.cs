@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime;
-using System.Runtime.InteropServices;
 using KartRace.Engine.Hosting;
 using KartRace.Engine.Scenes;
 
@@ -12,7 +11,7 @@ namespace KartRace.Desktop.Diagnostics;
 /// time means the thread waited: for the rasteriser or for a core), and what else ran in it: collections, methods
 /// compiled, GPU uploads, fixed steps. Off by default; when off it costs a branch a frame.
 /// </summary>
-internal sealed partial class SlowFrameTrace
+internal sealed class SlowFrameTrace
 {
     public const string Variable = "KARTRACE_SLOW_FRAME_MS";
 
@@ -46,7 +45,7 @@ internal sealed partial class SlowFrameTrace
     {
         _frame++;
         _start = Stopwatch.GetTimestamp();
-        _cpuStart = ThreadCpuMs();
+        _cpuStart = ThreadCpu.Milliseconds();
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
         _gen2 = GC.CollectionCount(2);
@@ -70,37 +69,13 @@ internal sealed partial class SlowFrameTrace
         if (total < _thresholdMs) return;
         _out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"slow frame {_frame} at {_since.Elapsed.TotalSeconds:F2} s ({SceneManager.GetActiveScene().name}): {total:F1} ms = game {Ms(_start, _game):F1} + draw {Ms(_game, _draw):F1} + present {Ms(_draw, end):F1}; " +
-            $"main thread cpu {ThreadCpuMs() - _cpuStart:F1} ms; fixed steps {GameLoop.LastFixedSteps}; " +
+            $"main thread cpu {ThreadCpu.Milliseconds() - _cpuStart:F1} ms; fixed steps {GameLoop.LastFixedSteps}; " +
             $"gc {GC.CollectionCount(0) - _gen0}/{GC.CollectionCount(1) - _gen1}/{GC.CollectionCount(2) - _gen2} pause {(GC.GetTotalPauseDuration() - _pause).TotalMilliseconds:F1} ms; " +
             $"jit {System.Runtime.JitInfo.GetCompiledMethodCount(false) - _jitCount} methods {(System.Runtime.JitInfo.GetCompilationTime(false) - _jitTime).TotalMilliseconds:F1} ms (this thread {System.Runtime.JitInfo.GetCompiledMethodCount(true) - _jitMain}); " +
             $"allocated {GC.GetAllocatedBytesForCurrentThread() - _allocated} B; uploads {UploadCount.Value - _uploadsAtStart}"));
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    private const int ClockThreadCpuTimeId = 3;
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    private static double ThreadCpuMs()
-    {
-        try
-        {
-            return ClockGetTime(ClockThreadCpuTimeId, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return double.NaN;
-        }
-    }
 }
 
 /// <summary>Meshes and textures sent to the GPU so far (the slow-frame trace reads it).</summary>

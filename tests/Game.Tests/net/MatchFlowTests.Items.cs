@@ -128,8 +128,8 @@ public sealed partial class MatchFlowTests
         Frames(2);
 
         Assert.Equal(index, OnlineWorld.instance!.shown);
-        Assert.Single(SceneObject.FindObjectsOfType<Transform>().Where(t => t.parent is null && t.gameObject.name.StartsWith("OnlineWorld", StringComparison.Ordinal)
-            && t.gameObject.activeSelf && !t.gameObject.IsDestroyed));
+        Assert.Single(SceneObject.FindObjectsOfType<Transform>(), t => t.parent is null && t.gameObject.name.StartsWith("OnlineWorld", StringComparison.Ordinal)
+            && t.gameObject.activeSelf && !t.gameObject.IsDestroyed);
         Assert.Equal(look.Fog.Colour, RenderSettings.fogColor);
         var points = OnlineTracks.Points(track);
         // Every kart stands on this level's grid, where the bots start too.

@@ -74,7 +74,7 @@ public sealed class GhostRaceTests : IDisposable
         public void Look()
         {
             var points = PlayerCar.pointList!;
-            float clock = GameManager.finish ? GameManager.gamemanager.ArrivalClock : Chronometer.tiempo;
+            float clock = GameManager.finish ? GameManager.gamemanager!.ArrivalClock : Chronometer.tiempo;
             if (_where() is not Vector3 p)
             {
                 _lastSide = float.NaN;
