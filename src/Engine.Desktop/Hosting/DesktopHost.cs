@@ -10,6 +10,7 @@ using KartRace.Engine.Hosting;
 using KartRace.Engine.InputSystem;
 using KartRace.Engine.Platform;
 using KartRace.Engine.Rendering;
+using KartRace.Engine.Storage;
 using Raylib_cs;
 
 namespace KartRace.Desktop.Hosting;
@@ -42,6 +43,8 @@ public static class DesktopHost
         Application.ResetForTests();
         Application.isHeadless = false;
         GameLoop.RethrowExceptions = false;
+        // Flushing a save to disk takes longer than a frame: the window writes them on a thread of their own.
+        SaveWriter.InBackground = true;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -91,6 +94,7 @@ public static class DesktopHost
         finally
         {
             Application.NotifyQuitting();
+            SaveWriter.InBackground = false;
             KartRace.Engine.UI.Text.metrics = new KartRace.Engine.UI.FixedAdvanceMetrics();
             AudioWorld.Output = null;
             audio?.Dispose();

@@ -185,6 +185,8 @@ public static class GameLoop
         DelayedCalls.Reset();
         Destroyer.Reset();
         MainThread.Reset();
+        // Saves of the run before are its own: on disk before anything of the next one.
+        Storage.SaveWriter.Flush();
         MainThread.BindToCurrentThread();
         SceneManager.Reset(clearRegistrations);
         if (clearRegistrations)

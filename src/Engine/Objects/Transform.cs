@@ -32,6 +32,12 @@ public sealed class Transform : Component
     /// <summary>Grows on every reparenting anywhere, so systems that cache "nearest ancestor with X" know to look again.</summary>
     internal static int HierarchyVersion;
 
+    /// <summary>
+    /// Set on transforms that carry a live raycast-target graphic: moving them (or an ancestor) moves what the
+    /// pointer hits. Decorative UI that moves every frame (map dots) leaves the pointer's hit test alone.
+    /// </summary>
+    internal bool HitTestWatched;
+
     /// <summary>Set by physics on transforms that carry a static collider: their changes are listed in <see cref="MovedWatched"/>.</summary>
     internal bool PhysicsWatched;
 
@@ -275,6 +281,8 @@ public sealed class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        // Sibling order is draw order, and so hit order.
+        UI.UILayoutVersion.Bump();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -327,6 +335,7 @@ public sealed class Transform : Component
         _inverseDirty = true;
         hasChanged = true;
         Version++;
+        if (HitTestWatched) UI.UILayoutVersion.Bump();
         if (PhysicsWatched && !_inMovedWatched)
         {
             _inMovedWatched = true;

@@ -77,6 +77,12 @@ public abstract class Collider : Behaviour
     internal RigidBody? StaticBody;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool ShapeDirty = true;
+    /// <summary>A setting that shapes depend on changed since they were built.</summary>
+    internal bool ShapeEdited = true;
+    /// <summary>Switched off with its static body and shapes kept out of the world for its return.</summary>
+    internal bool Parked;
+    /// <summary>Its shapes were taken off a body (the collider or the body switched off) and kept for its return.</summary>
+    internal bool ShapesKept;
     internal int SeenTransformVersion = -1;
     internal Matrix4x4 BuiltPlacement;
 
@@ -133,10 +139,13 @@ public abstract class Collider : Behaviour
     private protected void MarkShapeDirty()
     {
         ShapeDirty = true;
+        ShapeEdited = true;
         if (Registered) PhysicsWorld.Instance.ColliderChanged(this);
     }
 
     protected internal override void OnEngineEnable() => PhysicsWorld.Instance.AddCollider(this);
 
     protected internal override void OnEngineDisable() => PhysicsWorld.Instance.RemoveCollider(this);
+
+    protected internal override void OnEngineDestroy() => PhysicsWorld.Instance.ForgetCollider(this);
 }

@@ -10,9 +10,16 @@ namespace KartRace.Engine.Physics;
 internal sealed class FacadeConvexShape : TransformedShape
 {
     public FacadeConvexShape(Collider owner, RigidBodyShape inner, in JVector translation, in JMatrix transform)
-        : base(inner, translation, transform) => Owner = owner;
+        : base(inner, translation, transform)
+    {
+        Owner = owner;
+        BuiltTranslation = translation;
+    }
 
     public Collider Owner { get; }
+
+    /// <summary>The translation as built, before a body's centre of mass was taken off it.</summary>
+    public JVector BuiltTranslation { get; }
 }
 
 /// <summary>

@@ -16,6 +16,12 @@ public static class PhysicsStats
     /// <summary>Contact points, summed over the steps.</summary>
     public static long contactPoints { get; private set; }
 
+    /// <summary>
+    /// Bodies in the library's world now, those kept for switched-off static colliders included: a scene that
+    /// turns pooled objects on and off should hold this steady.
+    /// </summary>
+    public static int libraryBodies => PhysicsWorld.Instance.LibraryBodyCount;
+
     /// <summary>The broad phase's candidate shape pairs (near enough to be tested for contact), summed over the steps.</summary>
     public static long broadPhasePairs { get; private set; }
 

@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     public void SyncStructure()
     {
         if (_structureDirty || _seenHierarchyVersion != Transform.HierarchyVersion) ResolveAttachments();
+        else if (_pendingResolve.Count > 0) ResolvePending();
         if (_shapesDirty) RebuildDirty();
     }
 
@@ -23,17 +24,31 @@ internal sealed partial class PhysicsWorld
         _structureDirty = false;
         _flagsStale = true;
         _seenHierarchyVersion = Transform.HierarchyVersion;
-        for (int i = 0; i < _colliders.Count; i++)
+        _pendingResolve.Clear();
+        for (int i = 0; i < _colliders.Count; i++) Resolve(_colliders[i]);
+    }
+
+    /// <summary>Colliders added since the last resolve, when nothing else about the hierarchy or bodies changed.</summary>
+    private void ResolvePending()
+    {
+        _flagsStale = true;
+        for (int i = 0; i < _pendingResolve.Count; i++)
         {
-            var c = _colliders[i];
-            var rb = FindBody(c);
-            if (rb == c.Attached && (rb is not null || c.StaticBody is not null || c.ShapeDirty)) continue;
-            Detach(c);
-            c.Attached = rb;
-            if (rb is not null) InsertById(rb.Colliders, c);
-            if (rb is not null) rb.ShapesDirty = true;
-            _shapesDirty = true;
+            var c = _pendingResolve[i];
+            if (c.Registered) Resolve(c);
         }
+        _pendingResolve.Clear();
+    }
+
+    private void Resolve(Collider c)
+    {
+        var rb = FindBody(c);
+        if (rb == c.Attached && (rb is not null || c.StaticBody is not null || c.ShapeDirty)) return;
+        Detach(c);
+        c.Attached = rb;
+        if (rb is not null) InsertById(rb.Colliders, c);
+        if (rb is not null) rb.ShapesDirty = true;
+        _shapesDirty = true;
     }
 
     /// <summary>The nearest registered rigid body at or above the collider's object.</summary>
@@ -79,7 +94,8 @@ internal sealed partial class PhysicsWorld
     private void RebuildBody(Rigidbody rb)
     {
         var body = rb.Body!;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: the library's ClearShapes allocates a set on every call.
+        for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         var t = rb.transform;
         Vector3 position = t.position;
         Quaternion rotation = t.rotation;
@@ -92,12 +108,25 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.BuiltPlacement = c.transform.localToWorldMatrix * worldToBody;
+            Matrix4x4 placement = c.transform.localToWorldMatrix * worldToBody;
             c.SeenTransformVersion = c.transform.Version;
             c.ShapeDirty = false;
-            _buildShapes.Clear();
-            if (!c.IsMesh) c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
-            c.SetShapes(_buildShapes);
+            // Only shapes kept while the collider was off: one that stayed on gets new shapes, as it always did,
+            // so a rebuild for a new centre of mass orders its contacts as before.
+            bool kept = c.ShapesKept;
+            c.ShapesKept = false;
+            if (kept && !c.IsMesh && CanReuseShapes(c, placement))
+            {
+                RestoreBuiltTranslations(c);
+            }
+            else
+            {
+                c.BuiltPlacement = placement;
+                c.ShapeEdited = false;
+                _buildShapes.Clear();
+                if (!c.IsMesh) c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
+                c.SetShapes(_buildShapes);
+            }
             if (c.isTrigger) continue;
             for (int s = 0; s < c.Shapes.Count; s++)
             {
@@ -189,26 +218,36 @@ internal sealed partial class PhysicsWorld
         var t = c.transform;
         Vector3 position = t.position;
         Quaternion rotation = t.rotation;
-        c.BuiltPlacement = t.localToWorldMatrix * WorldToFrame(position, rotation);
+        Matrix4x4 placement = t.localToWorldMatrix * WorldToFrame(position, rotation);
         c.SeenTransformVersion = t.Version;
         c.ShapeDirty = false;
         t.PhysicsWatched = true;
+        bool parked = c.Parked, shapesKept = c.ShapesKept;
+        c.Parked = c.ShapesKept = false;
+        // A parked mesh was built in this same frame; boxes, spheres and capsules may come from a body's frame.
+        if ((parked || (shapesKept && !c.IsMesh)) && CanReuseShapes(c, placement))
+        {
+            // Back from the pool unchanged: the same shapes (and body, when it kept one) at the new pose.
+            if (!c.IsMesh) RestoreBuiltTranslations(c);
+            var kept = c.StaticBody ??= NewStaticBody(c);
+            kept.Position = position.ToJ();
+            kept.Orientation = rotation.ToJ();
+            for (int s = 0; s < c.Shapes.Count; s++) kept.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        c.BuiltPlacement = placement;
+        c.ShapeEdited = false;
         _buildShapes.Clear();
         c.BuildShapes(c.BuiltPlacement, Vector3.Zero, _buildShapes);
 
         var body = c.StaticBody;
         if (body is null)
         {
-            body = World.CreateRigidBody();
-            body.Tag = c;
-            body.MotionType = MotionType.Static;
-            body.Friction = 0f;
-            body.Restitution = 0f;
-            c.StaticBody = body;
+            body = c.StaticBody = NewStaticBody(c);
         }
         else
         {
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         body.Position = position.ToJ();
         body.Orientation = rotation.ToJ();
@@ -217,6 +256,40 @@ internal sealed partial class PhysicsWorld
         // Placing a body wakes it, static or not, and a level's thousands of static shapes would stay in the broad
         // phase's moving set for the library's sleep delay (the whole countdown): asleep at once instead.
         body.SetActivationState(false);
+    }
+
+    private RigidBody NewStaticBody(Collider c)
+    {
+        var body = World.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        body.Friction = 0f;
+        body.Restitution = 0f;
+        return body;
+    }
+
+    /// <summary>
+    /// Whether the shapes a collider already has can stand for it again: none of its settings changed, none is in a
+    /// body now, and it sits in its new frame as it did when they were built. Saves the shapes of pooled items and of
+    /// colliders switched off and on (a kart's while it is blown up).
+    /// </summary>
+    private static bool CanReuseShapes(Collider c, in Matrix4x4 placement)
+    {
+        if (c.ShapeEdited || c.Shapes.Count == 0 || !NearlyEqual(placement, c.BuiltPlacement)) return false;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            if (c.Shapes[i].RigidBody is not null) return false;
+        }
+        return true;
+    }
+
+    private static void RestoreBuiltTranslations(Collider c)
+    {
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = (FacadeConvexShape)c.Shapes[i];
+            shape.Translation = shape.BuiltTranslation;
+        }
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     private World? _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pendingResolve = new();
     private readonly ContactPairs _pairs = new();
     private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _buildShapes = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -79,6 +80,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal bool IsStepping => _stepping;
 
+    internal int LibraryBodyCount => _world?.RigidBodies.Count ?? 0;
+
     private World CreateWorld()
     {
         var world = new World
@@ -108,6 +111,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         _pairSetTrim = null;
         _bodies.Clear();
         _colliders.Clear();
+        _pendingResolve.Clear();
         _pairs.Clear();
         Array.Clear(_triggerShapes);
         _triggerShapeCount = 0;
@@ -136,7 +140,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         c.RefreshCachedFlags();
         _colliders.Add(c);
         _flagsStale = true;
-        _structureDirty = true;
+        // PERF: only this collider's body needs finding; a race turns pooled items on and off all the time.
+        _pendingResolve.Add(c);
         _shapesDirty = true;
     }
 
@@ -145,11 +150,34 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         if (!c.Registered) return;
         WakeBodiesTouching(c);
         _pairs.EndPairsOf(c);
-        Detach(c);
+        if (c.Attached is null && c.StaticBody is not null && !c.ShapeDirty) Park(c);
+        else Detach(c);
         _colliders.Remove(c);
         c.Registered = false;
         _flagsStale = true;
-        _structureDirty = true;
+    }
+
+    /// <summary>A collider going away for good: a library body kept for its return is given back.</summary>
+    public void ForgetCollider(Collider c)
+    {
+        if (c.Registered || c.StaticBody is not { } body) return;
+        if (_world is not null && ReferenceEquals(body.World, _world)) _world.Remove(body);
+        c.StaticBody = null;
+        c.Parked = c.ShapesKept = false;
+        c.Shapes.Clear();
+        c.ShapeDirty = true;
+    }
+
+    /// <summary>
+    /// Takes a switched-off static collider's shapes out of the world but keeps them and its library body, so a
+    /// pooled object switched on again costs no new body or shapes.
+    /// </summary>
+    private static void Park(Collider c)
+    {
+        var body = c.StaticBody!;
+        for (int i = 0; i < c.Shapes.Count; i++) body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.Parked = true;
+        c.ShapeDirty = true;
     }
 
     public void AddBody(Rigidbody rb)
@@ -190,7 +218,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         {
             var c = rb.Colliders[i];
             c.Attached = null;
-            c.Shapes.Clear();
+            if (c.IsMesh) c.Shapes.Clear();
+            else c.ShapesKept = true;
             c.ShapeDirty = true;
         }
         rb.Colliders.Clear();
@@ -251,19 +280,26 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         {
             if (rb.Body is not null)
             {
-                for (int i = 0; i < c.Shapes.Count; i++) rb.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                // Shapes kept from before may not be on the body yet (attached, not rebuilt).
+                for (int i = 0; i < c.Shapes.Count; i++)
+                {
+                    if (ReferenceEquals(c.Shapes[i].RigidBody, rb.Body)) rb.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                }
             }
             rb.Colliders.Remove(c);
             rb.ShapesDirty = true;
             _shapesDirty = true;
             c.Attached = null;
         }
-        if (c.StaticBody is not null)
+        if (c.StaticBody is { } staticBody)
         {
-            _world?.Remove(c.StaticBody);
+            if (_world is not null && ReferenceEquals(staticBody.World, _world)) _world.Remove(staticBody);
             c.StaticBody = null;
         }
-        c.Shapes.Clear();
+        c.Parked = false;
+        // A box, sphere or capsule keeps its shapes, out of every body, for its next build (see CanReuseShapes).
+        if (c.IsMesh) c.Shapes.Clear();
+        else c.ShapesKept = true;
         c.ShapeDirty = true;
     }
 

@@ -44,6 +44,8 @@ public static class Application
         var handlers = quitting;
         quitting = null;
         handlers?.Invoke();
+        // Saves handed to the writer thread, the quitting handlers' own included, reach the disk before the end.
+        Storage.SaveWriter.Flush();
     }
 
     public static void ResetForTests()

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using KartRace.Engine.Diagnostics;
 
 namespace KartRace.Engine.Storage;
@@ -13,6 +15,9 @@ public static class Prefs
     public const string SaveDirVariable = "KARTRACE_SAVE_DIR";
 
     private static readonly object Gate = new();
+    // Taken before Gate, never inside it: the save writer's thread takes Gate while it holds this.
+    private static readonly object WriteGate = new();
+    private static long _snapshots, _written;
     private static PrefsData _data = new();
     private static string? _folder;
     private static bool _loaded;
@@ -47,6 +52,7 @@ public static class Prefs
     /// <summary>Switches to a save folder and loads it (unsaved writes of the previous folder are dropped).</summary>
     public static void UseFolder(string folder)
     {
+        SaveWriter.Flush();
         lock (Gate)
         {
             _folder = folder;
@@ -153,21 +159,88 @@ public static class Prefs
     /// </summary>
     public static bool Save()
     {
+        var snapshot = TakeSnapshot();
+        return WriteSnapshot(snapshot);
+    }
+
+    /// <summary>
+    /// Saves as <see cref="Save"/> does, through the <see cref="SaveWriter"/>: in a window the disk work happens
+    /// off the main thread, so a save during a race costs the frame only the snapshot. A failure is reported the
+    /// same way and leaves the store unsaved for the next try.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        if (!SaveWriter.InBackground)
+        {
+            Save();
+            return;
+        }
+        var snapshot = TakeSnapshot();
+        SaveWriter.Submit(PrefsFile.MainPath(snapshot.Folder), () => WriteSnapshot(snapshot));
+    }
+
+    /// <summary>
+    /// The store as it stands, serialised into a pooled array (its first <see cref="Length"/> bytes), with what it
+    /// takes to know later whether it is still current.
+    /// </summary>
+    private sealed record Snapshot(string Folder, byte[] Bytes, int Length, int WriteCount, long Sequence);
+
+    // PERF: one buffer and writer for every snapshot (under Gate); the snapshot itself is a pooled copy.
+    private static readonly ArrayBufferWriter<byte> SnapshotBuffer = new(4096);
+    private static Utf8JsonWriter? _snapshotWriter;
+
+    private static Snapshot TakeSnapshot()
+    {
         lock (Gate)
         {
             EnsureLoaded();
-            string folder = Folder;
+            var bytes = PrefsFile.SerialiseInto(_data, SnapshotBuffer, _snapshotWriter ??= PrefsFile.NewWriter(SnapshotBuffer));
+            byte[] copy = ArrayPool<byte>.Shared.Rent(bytes.Length);
+            bytes.CopyTo(copy);
+            return new Snapshot(Folder, copy, bytes.Length, WriteCount, ++_snapshots);
+        }
+    }
+
+    private static bool WriteSnapshot(Snapshot snapshot)
+    {
+        try
+        {
+            return WriteSnapshotOnce(snapshot);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(snapshot.Bytes);
+        }
+    }
+
+    private static bool WriteSnapshotOnce(Snapshot snapshot)
+    {
+        // One writer at a time, and never an older state over a newer one (a save from the main thread may
+        // overtake one waiting on the writer thread).
+        lock (WriteGate)
+        {
+            if (snapshot.Sequence <= _written) return true;
+            string folder = snapshot.Folder;
+            bool backUp;
+            lock (Gate) backUp = _mainIsGood && folder == _folder;
             try
             {
-                PrefsFile.Write(folder, _data, backUpCurrent: _mainIsGood);
-                _mainIsGood = true;
-                IsDirty = false;
-                Failures.Succeeded(folder);
+                PrefsFile.WriteBytes(folder, snapshot.Bytes.AsSpan(0, snapshot.Length), backUpCurrent: backUp);
+                _written = snapshot.Sequence;
+                lock (Gate)
+                {
+                    if (folder == _folder)
+                    {
+                        _mainIsGood = true;
+                        if (WriteCount == snapshot.WriteCount) IsDirty = false;
+                    }
+                    Failures.Succeeded(folder);
+                }
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Failures.Failed(folder, ex);
+                lock (Gate) Failures.Failed(folder, ex);
                 return false;
             }
         }
@@ -182,6 +255,7 @@ public static class Prefs
     /// <summary>Forgets the in-memory state so the next read loads from disk (a process restart, for tests).</summary>
     public static void Unload()
     {
+        SaveWriter.Flush();
         lock (Gate)
         {
             _loaded = false;

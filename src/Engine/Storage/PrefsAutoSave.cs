@@ -45,7 +45,7 @@ public sealed class PrefsAutoSave : IEngineSystem
         if (_dirtySince < 0f) _dirtySince = now;
         else if (now - _dirtySince >= Delay)
         {
-            Prefs.Save();
+            Prefs.SaveInBackground();
             _dirtySince = -1f;
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -109,11 +110,33 @@ internal static class PrefsFile
         };
     }
 
-    public static void Write(string folder, PrefsData data, bool backUpCurrent)
+    public static void Write(string folder, PrefsData data, bool backUpCurrent) =>
+        WriteBytes(folder, Serialise(data), backUpCurrent);
+
+    public static byte[] Serialise(PrefsData data) => JsonSerializer.SerializeToUtf8Bytes(data, PrefsJsonContext.Default.PrefsData);
+
+    /// <summary>
+    /// Serialises the store, as <see cref="Serialise"/> does, into a buffer and writer the caller keeps for every
+    /// save (an auto-save during a race then makes nothing new); the bytes are the buffer's written span.
+    /// </summary>
+    public static ReadOnlySpan<byte> SerialiseInto(PrefsData data, ArrayBufferWriter<byte> buffer, Utf8JsonWriter writer)
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, data, PrefsJsonContext.Default.PrefsData);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    /// <summary>A writer that writes what <see cref="Serialise"/> does.</summary>
+    public static Utf8JsonWriter NewWriter(ArrayBufferWriter<byte> buffer) =>
+        new(buffer, new JsonWriterOptions { Indented = PrefsJsonContext.Default.Options.WriteIndented });
+
+    /// <summary>Puts a serialised store on disk: temporary file, backup of the current save, rename, folder flush.</summary>
+    public static void WriteBytes(string folder, ReadOnlySpan<byte> bytes, bool backUpCurrent)
     {
         Directory.CreateDirectory(folder);
         string main = MainPath(folder), temp = TempPath(folder);
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(data, PrefsJsonContext.Default.PrefsData);
         WriteFlushed(temp, bytes);
         if (backUpCurrent && File.Exists(main)) BackUp(main, BackupPath(folder));
         // rename(2) replaces the save atomically: readers see the old file or the new one, never a mix.
@@ -134,7 +157,7 @@ internal static class PrefsFile
         File.Move(staged, backup, overwrite: true);
     }
 
-    private static void WriteFlushed(string path, byte[] bytes) => SafeFile.WriteFlushed(path, bytes);
+    private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes) => SafeFile.WriteFlushed(path, bytes);
 
     /// <summary>
     /// Moves a damaged save (or whatever stands in its place) to a name of its own, so a later save cannot

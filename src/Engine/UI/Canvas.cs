@@ -28,11 +28,22 @@ public sealed class Canvas : Behaviour, IOverlay
             _sortOrder = value;
             Overlays.Resort();
             EventSystem.MarkRaycastersUnsorted();
+            UILayoutVersion.Bump();
         }
     }
 
     /// <summary>Screen pixels per canvas unit when the canvas has no enabled <see cref="CanvasScaler"/>.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    public float scaleFactor
+    {
+        get => _scaleFactor;
+        set
+        {
+            _scaleFactor = value;
+            UILayoutVersion.Bump();
+        }
+    }
+
+    private float _scaleFactor = 1f;
 
     /// <summary>Order in which canvases went live; breaks ties between equal sort orders (later is on top).</summary>
     internal int Sequence { get; private set; }
@@ -83,6 +94,10 @@ public sealed class Canvas : Behaviour, IOverlay
     }
 
     protected internal override void OnDisable() => Overlays.Remove(this);
+
+    protected internal override void OnEngineEnable() => UILayoutVersion.Bump();
+
+    protected internal override void OnEngineDisable() => UILayoutVersion.Bump();
 
     /// <summary>Draws the tree through the painter: parents before children, later siblings on top.</summary>
     public void Draw(IPainter2D painter)

@@ -20,9 +20,34 @@ public sealed class CanvasGroup : Behaviour
 
     public bool interactable { get; set; } = true;
 
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            UILayoutVersion.Bump();
+        }
+    }
 
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            UILayoutVersion.Bump();
+        }
+    }
+
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
+    protected internal override void OnEngineEnable() => UILayoutVersion.Bump();
+
+    protected internal override void OnEngineDisable() => UILayoutVersion.Bump();
 
     /// <summary>Whether the groups on and above an object let its widgets take input.</summary>
     public static bool AllowsInteraction(SceneObject go)

@@ -26,16 +26,60 @@ public enum ScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public ScaleMode uiScaleMode
+    {
+        get => _uiScaleMode;
+        set
+        {
+            _uiScaleMode = value;
+            UILayoutVersion.Bump();
+        }
+    }
+
+    private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
 
     /// <summary>The window size the layout was made for.</summary>
-    public Vector2 referenceResolution { get; set; } = new(1920f, 1080f);
+    public Vector2 referenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            UILayoutVersion.Bump();
+        }
+    }
+
+    private Vector2 _referenceResolution = new(1920f, 1080f);
 
     /// <summary>0 follows the window's width, 1 its height.</summary>
-    public float matchWidthOrHeight { get; set; } = 0.5f;
+    public float matchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            UILayoutVersion.Bump();
+        }
+    }
+
+    private float _matchWidthOrHeight = 0.5f;
 
     /// <summary>Pixels per canvas unit in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    public float scaleFactor
+    {
+        get => _scaleFactor;
+        set
+        {
+            _scaleFactor = value;
+            UILayoutVersion.Bump();
+        }
+    }
+
+    private float _scaleFactor = 1f;
+
+    protected internal override void OnEngineEnable() => UILayoutVersion.Bump();
+
+    protected internal override void OnEngineDisable() => UILayoutVersion.Bump();
 
     /// <summary>The scale factor for a window of the given size in pixels.</summary>
     public float ScaleFactorFor(int width, int height)

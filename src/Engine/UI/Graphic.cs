@@ -30,7 +30,18 @@ public abstract class Graphic : Behaviour
     public Color tint { get; set; } = Color.white;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            HitTargetChanged();
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     public RectTransform rectTransform =>
         _rect.IsAlive() ? _rect! : _rect = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
@@ -38,6 +49,22 @@ public abstract class Graphic : Behaviour
     public Canvas? canvas => Canvas.RootOf(transform);
 
     protected internal override void Awake() => _ = rectTransform;
+
+    protected internal override void OnEngineEnable() => HitTargetChanged();
+
+    protected internal override void OnEngineDisable() => HitTargetChanged();
+
+    private void HitTargetChanged()
+    {
+        UILayoutVersion.Bump();
+        bool watched = false;
+        var comps = gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { Live: true, _raycastTarget: true }) watched = true;
+        }
+        transform.HitTestWatched = watched;
+    }
 
     /// <summary>Colour, size or content changed.</summary>
     protected virtual void OnStyleChanged() { }

@@ -20,16 +20,52 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100f, 100f);
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
+    public Vector2 anchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            if (_anchorMin == value) return;
+            _anchorMin = value;
+            UILayoutVersion.Bump();
+        }
+    }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMax { get => _anchorMax; set => _anchorMax = value; }
+    public Vector2 anchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            if (_anchorMax == value) return;
+            _anchorMax = value;
+            UILayoutVersion.Bump();
+        }
+    }
 
     /// <summary>The point the element is placed and scaled about, as a fraction of its size from its lower-left corner.</summary>
-    public Vector2 pivot { get => _pivot; set => _pivot = value; }
+    public Vector2 pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (_pivot == value) return;
+            _pivot = value;
+            UILayoutVersion.Bump();
+        }
+    }
 
     /// <summary>Size added to the distance between the anchors (the size itself when both anchors coincide).</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 sizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            if (_sizeDelta == value) return;
+            _sizeDelta = value;
+            UILayoutVersion.Bump();
+        }
+    }
 
     /// <summary>
     /// The pivot's offset from the anchor point (the anchors' pivot-weighted point) in canvas units. It is the
@@ -104,6 +140,7 @@ public sealed class RectTransform : Component
         _anchorMin = min;
         _anchorMax = max;
         _pivot = pivotPoint;
+        UILayoutVersion.Bump();
         return this;
     }
 
@@ -115,6 +152,7 @@ public sealed class RectTransform : Component
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-2f * inset, -2f * inset);
         anchoredPosition = Vector2.Zero;
+        UILayoutVersion.Bump();
         return this;
     }
 
@@ -126,6 +164,7 @@ public sealed class RectTransform : Component
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(top + bottom));
         anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        UILayoutVersion.Bump();
         return this;
     }
 
@@ -137,6 +176,7 @@ public sealed class RectTransform : Component
         _pivot = pivotPoint;
         anchoredPosition = position;
         _sizeDelta = elementSize;
+        UILayoutVersion.Bump();
         return this;
     }
 
@@ -148,7 +188,12 @@ public sealed class RectTransform : Component
         Vector2 parentSize = ParentSize();
         if (axis == 0) _sizeDelta.X = newSize - parentSize.X * (_anchorMax.X - _anchorMin.X);
         else _sizeDelta.Y = newSize - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        UILayoutVersion.Bump();
     }
+
+    protected internal override void OnEngineEnable() => UILayoutVersion.Bump();
+
+    protected internal override void OnEngineDisable() => UILayoutVersion.Bump();
 
     private Vector2 ParentSize()
     {

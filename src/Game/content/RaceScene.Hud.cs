@@ -89,6 +89,7 @@ public static partial class RaceScene
         list.rowColor = new Color(0f, 0f, 0f, 0.35f);
         list.playerRowColor = new Color(0.85f, 0.62f, 0.05f, 0.6f);
         list.portraits = RiderPortraits.All;
+        GapText.Prepare(Standings.PreparedGapSeconds);
         if (!Application.isHeadless) RiderPortraits.PaintAll();
         panel.gameObject.SetActive(false);
         return list;

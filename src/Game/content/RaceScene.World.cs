@@ -155,12 +155,12 @@ public static partial class RaceScene
         }
     }
 
-    /// <summary>A prop's foot: a little under the ground so slopes leave no gap.</summary>
+    /// <summary>A prop's foot: on the ground as drawn, a little under it so slopes leave no gap.</summary>
     private static float GroundHeight(TerrainBuilder terrain, Vector3 at)
     {
-        var (d, roadHeight) = terrain.NearestRoad(at);
-        float t = Mathf.SmoothStep(0f, 1f, (d - TerrainBuilder.NearDistance) / (TerrainBuilder.FarDistance - TerrainBuilder.NearDistance));
-        return roadHeight - TerrainBuilder.NearDrop + t * 2f - 0.5f;
+        float ground = terrain.SurfaceAt(at.X, at.Z);
+        // Off the field there is no ground to stand on: the road's level is the best guess.
+        return float.IsFinite(ground) ? ground - 0.5f : at.Y;
     }
 
     private static SceneObject AddSkyDome(SkyLook sky)

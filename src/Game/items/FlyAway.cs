@@ -19,11 +19,15 @@ public static class FlyAway
     public static readonly System.Numerics.Vector3 Seat = new(0f, 4f, 0f);
 
     /// <summary>The item rides on the kart at (0, 4, 0) at half its scale; its own trigger is switched off first.</summary>
+    // PERF: a pickup a few times a lap; one list for all (main thread).
+    private static readonly List<Collider> Colliders = new(4);
+
     public static void Attach(SceneObject item, PlayerCar kart)
     {
         // A collider under the kart's body would become part of it.
-        var colliders = item.GetComponentsInChildren<Collider>();
-        for (int i = 0; i < colliders.Length; i++) colliders[i].enabled = false;
+        item.GetComponentsInChildren(false, Colliders);
+        for (int i = 0; i < Colliders.Count; i++) Colliders[i].enabled = false;
+        Colliders.Clear();
         item.transform.SetParent(kart.transform, true);
         item.transform.localPosition = Seat;
         item.transform.localScale *= 0.5f;

@@ -112,5 +112,12 @@ public static class PlayerKeys
     /// </summary>
     public static bool Save() => Prefs.Save();
 
+    /// <summary>
+    /// The explicit save for moments during a race (a finish while the field still drives): the same save, written
+    /// by the save writer, so in a window the disk's flush never holds up a frame. It is on disk moments later,
+    /// and before the program ends.
+    /// </summary>
+    public static void SaveSoon() => Prefs.SaveInBackground();
+
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

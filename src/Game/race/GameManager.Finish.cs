@@ -93,7 +93,7 @@ public sealed partial class GameManager
         {
             for (int i = 0; i < LostHides.Length; i++) FinishObject(LostHides[i])?.SetActive(false);
             BG?.SetActive(false);
-            PlayerKeys.Save();
+            PlayerKeys.SaveSoon();
             K.Human = false;
             return;
         }
@@ -203,7 +203,7 @@ public sealed partial class GameManager
             // A skipped race has no time of its own: the clock would record a best time never driven.
             if (skip) CareerRecords.RecordScenePlace(scene, place);
             else CareerRecords.RecordSceneBest(scene, place, Chronometer.tiempo);
-            PlayerKeys.Save();
+            PlayerKeys.SaveSoon();
         }
         if (K.IsAlive()) K!.Human = false;
     }

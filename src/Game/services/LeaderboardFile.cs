@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -72,18 +73,39 @@ internal static class LeaderboardFile
         return new LeaderboardEntry(name, row.ms, date);
     }
 
-    public static byte[] Serialise(Dictionary<string, List<LeaderboardEntry>> boards)
+    // PERF: a lap's post rewrites the file during a race; one writer and buffer for every write, on the main thread.
+    private static readonly ArrayBufferWriter<byte> Buffer = new(16 * 1024);
+    private static readonly Utf8JsonWriter Json = new(Buffer, new JsonWriterOptions { Indented = true });
+
+    /// <summary>
+    /// The file's bytes (the shape <see cref="Parse"/> reads), in a buffer of this class's that the next call
+    /// reuses: read or copy them before then. Makes nothing new but the writer's growth.
+    /// </summary>
+    public static ReadOnlySpan<byte> Write(Dictionary<string, List<LeaderboardEntry>> boards)
     {
-        var data = new LeaderboardFileData { boards = new Dictionary<string, List<LeaderboardFileRow>>(StringComparer.Ordinal) };
+        Buffer.ResetWrittenCount();
+        Json.Reset(Buffer);
+        Span<char> date = stackalloc char[32];
+        Json.WriteStartObject();
+        Json.WriteNumber("version", 1);
+        Json.WriteStartObject("boards");
         foreach (var (id, list) in boards)
         {
-            var rows = new List<LeaderboardFileRow>(list.Count);
+            Json.WriteStartArray(id);
             foreach (var e in list)
             {
-                rows.Add(new LeaderboardFileRow { name = e.Name, ms = e.Milliseconds, date = e.Date.ToString(DateFormat, CultureInfo.InvariantCulture) });
+                Json.WriteStartObject();
+                Json.WriteString("name", e.Name);
+                Json.WriteNumber("ms", e.Milliseconds);
+                e.Date.TryFormat(date, out int written, DateFormat, CultureInfo.InvariantCulture);
+                Json.WriteString("date", date[..written]);
+                Json.WriteEndObject();
             }
-            data.boards[id] = rows;
+            Json.WriteEndArray();
         }
-        return JsonSerializer.SerializeToUtf8Bytes(data, LeaderboardJsonContext.Default.LeaderboardFileData);
+        Json.WriteEndObject();
+        Json.WriteEndObject();
+        Json.Flush();
+        return Buffer.WrittenSpan;
     }
 }

@@ -25,13 +25,15 @@ public sealed class LeaderboardStore
 
     /// <summary>
     /// Keeps a time when it beats the name's best on that board (the first one always counts). True when the
-    /// board holds it afterwards and it is on disk; a write that fails keeps it for this run and says false.
+    /// board holds it afterwards and it is on disk (in a window: handed to the <see cref="SaveWriter"/>, which
+    /// logs a write that fails); a write that fails keeps it for this run and says false.
     /// </summary>
     public bool Post(string board, string name, long milliseconds, DateTime date)
     {
         if (milliseconds <= 0 || RowName(name) is not { } clean) return false;
         var list = Board(board);
-        int own = list.FindIndex(e => e.Name == clean);
+        int own = list.Count - 1;
+        while (own >= 0 && list[own].Name != clean) own--;
         if (own >= 0)
         {
             if (list[own].Milliseconds <= milliseconds) return true;
@@ -141,7 +143,13 @@ public sealed class LeaderboardStore
         if (_unreadable) return false;
         try
         {
-            SafeFile.Write(_path, LeaderboardFile.Serialise(_boards!));
+            var bytes = LeaderboardFile.Write(_boards!);
+            if (SaveWriter.InBackground)
+            {
+                SaveWriter.WriteFile(_path, bytes.ToArray(), "Leaderboards file");
+                return true;
+            }
+            SafeFile.Write(_path, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -118,10 +118,10 @@ public sealed partial class MatchFlowTests : IDisposable
         Frames(40);
         Assert.Equal(1, RemoteCount);
         Assert.NotNull(Kart(1));
-        // Spawn 2, not 3 beside it or 1 ahead: the kart may settle a little on the grid's slope.
+        // Spawn 2, not 3 beside it or 1 ahead (4.5 m and more away): the kart may settle a little on the grid's slope.
         var spawn2 = MultiplayerSpawns.instance!.spawnpoints[1].transform.position;
-        Assert.Equal(spawn2.X, Local.transform.position.X, 1);
-        Assert.Equal(spawn2.Z, Local.transform.position.Z, 1);
+        Assert.Equal(spawn2.X, Local.transform.position.X, 0.1f);
+        Assert.Equal(spawn2.Z, Local.transform.position.Z, 0.1f);
         Assert.Equal(2, GameManager.cars!.Length);
 
         Send(msgCode.start);

@@ -1,4 +1,5 @@
 using KartRace.Engine.Diagnostics;
+using KartRace.Engine.Storage;
 using KartRace.Game.Services;
 
 namespace KartRace.Game.Tests.Services;
@@ -30,6 +31,27 @@ public sealed class LeaderboardStoreTests : IDisposable
         Assert.Equal(new long[] { 70_000, 80_000, 85_000 }, reread.Select(e => e.Milliseconds));
         Assert.Equal(Day2, reread[0].Date);
         Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void InAWindow_PostsGoToTheSaveWriter_AndTheLastOneIsOnDiskWhenItIsFlushed()
+    {
+        SaveWriter.InBackground = true;
+        try
+        {
+            var store = new LeaderboardStore(_dir);
+            Assert.True(store.Post("lap_Level1", "Alice", 61_000, Day1));
+            Assert.True(store.Post("lap_Level1", "Bob", 59_000, Day1));
+            Assert.True(store.Post("lap_Level1", "Alice", 58_000, Day2));
+            SaveWriter.Flush();
+        }
+        finally
+        {
+            SaveWriter.InBackground = false;
+        }
+        var reread = new LeaderboardStore(_dir).Top("lap_Level1", 10);
+        Assert.Equal(new[] { "Alice", "Bob" }, reread.Select(e => e.Name));
+        Assert.Equal(new long[] { 58_000, 59_000 }, reread.Select(e => e.Milliseconds));
     }
 
     [Fact]

@@ -31,6 +31,11 @@ public sealed class PointerEventData : BaseEventData
 {
     internal readonly List<SceneObject> Hovered = new();
 
+    /// <summary>What the last hit test saw; while it holds and the pointer is still, the hit cannot have changed.</summary>
+    internal HitKey LastHit;
+
+    internal bool LastHitValid;
+
     /// <summary>-1 for the mouse, otherwise the finger id.</summary>
     public int pointerId { get; internal set; }
 
@@ -75,3 +80,6 @@ public sealed class PointerEventData : BaseEventData
 
     public bool IsPointerMoving() => delta.LengthSquared() > 0f;
 }
+
+/// <summary>The layout, hierarchy and window size a hit test was made against.</summary>
+internal readonly record struct HitKey(int Layout, int Hierarchy, int Width, int Height);

@@ -2,6 +2,7 @@ using System.Numerics;
 using KartRace.Engine.Hosting;
 using KartRace.Engine.InputSystem;
 using KartRace.Engine.Objects;
+using KartRace.Engine.Platform;
 using KartRace.Engine.Timing;
 using KartRace.Engine.UI.Widgets;
 
@@ -139,11 +140,20 @@ public sealed class EventSystem : IEngineSystem
         if (Raycasters.Contains(raycaster)) return;
         Raycasters.Add(raycaster);
         _raycastersUnsorted = true;
+        UILayoutVersion.Bump();
     }
 
-    internal static void Unregister(IRaycaster raycaster) => Raycasters.Remove(raycaster);
+    internal static void Unregister(IRaycaster raycaster)
+    {
+        Raycasters.Remove(raycaster);
+        UILayoutVersion.Bump();
+    }
 
-    internal static void MarkRaycastersUnsorted() => _raycastersUnsorted = true;
+    internal static void MarkRaycastersUnsorted()
+    {
+        _raycastersUnsorted = true;
+        UILayoutVersion.Bump();
+    }
 
     /// <summary>
     /// Every element under a window-pixel point (y down), topmost first: canvases by sort order, then each canvas's
@@ -276,10 +286,18 @@ public sealed class EventSystem : IEngineSystem
     private void ProcessPointer(PointerEventData data, Vector2 position, bool pressed, bool released, bool held, bool firstContact)
     {
         data.Reset();
+        bool still = !firstContact && !pressed && !released && position == data.position;
         data.delta = firstContact ? Vector2.Zero : position - data.position;
         data.position = position;
-        RaycastAll(position, _hits);
-        data.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
+        var key = new HitKey(UILayoutVersion.Value, Transform.HierarchyVersion, Screen.width, Screen.height);
+        // A still pointer over an unchanged layout hits what it hit last frame.
+        if (!still || !data.LastHitValid || data.LastHit != key)
+        {
+            RaycastAll(position, _hits);
+            data.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
+            data.LastHit = key;
+            data.LastHitValid = true;
+        }
         var target = data.pointerCurrentRaycast.gameObject;
         HandleEnterExit(data, target);
         if (pressed) Press(data, target);

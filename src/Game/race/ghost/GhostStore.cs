@@ -77,15 +77,26 @@ public sealed class GhostStore
         candidate.Finished && !candidate.Overflowed && candidate.SampleCount > 0 &&
         (kept is null || !kept.Finished || candidate.FinishTime < kept.FinishTime);
 
-    /// <summary>Writes the run as its track's ghost; false (logged) when the disk refuses.</summary>
+    /// <summary>
+    /// Writes the run as its track's ghost; false (logged) when the disk refuses. In a window the write goes to
+    /// the <see cref="SaveWriter"/> (true once handed over; a failure there is logged the same way).
+    /// </summary>
     public bool Save(GhostRun run)
     {
         string path = PathFor(run.Track.Scene);
         // PERF: written at the finish, while the field still races: a pooled buffer, not a new one each time.
         byte[] buffer = ArrayPool<byte>.Shared.Rent(GhostFile.MaxSize(run));
+        int length = GhostFile.Encode(run, buffer);
+        if (!SaveWriter.InBackground) return Write(path, buffer, length);
+        SaveWriter.Submit(path, () => Write(path, buffer, length));
+        return true;
+    }
+
+    /// <summary>Puts an encoded ghost on disk and gives its buffer back to the pool.</summary>
+    private static bool Write(string path, byte[] buffer, int length)
+    {
         try
         {
-            int length = GhostFile.Encode(run, buffer);
             SafeFile.Write(path, buffer.AsSpan(0, length));
             return true;
         }

@@ -2,13 +2,20 @@ using System.Globalization;
 
 namespace KartRace.Game.Race.Hud;
 
-/// <summary>A gap as the standings show it ("+1.4", "-12.0", "+1:05"): every text made at once on first use, so a race reads them without allocating.</summary>
+/// <summary>
+/// A gap as the standings show it ("+1.4", "-12.0", "+1:05"). Each text is made the first time it is shown and
+/// kept, so a gap the race has shown before costs nothing; the whole range (some 9,200 texts) is never made at once.
+/// </summary>
 public static class GapText
 {
     /// <summary>Tenths up to this many seconds; beyond, whole seconds up to <see cref="MaxSeconds"/>.</summary>
     public const int TenthsUpTo = 100, MaxSeconds = 3599;
 
-    private static readonly string[] Ahead = Build('-'), Behind = Build('+');
+    private const int Slots = TenthsUpTo * 10 + MaxSeconds + 1, BlockSize = 128;
+
+    // Blocks of texts, made as the gaps reach them: the gaps of one race touch a few of them.
+    private static readonly string?[]?[] Ahead = new string?[]?[(Slots + BlockSize - 1) / BlockSize];
+    private static readonly string?[]?[] Behind = new string?[]?[(Slots + BlockSize - 1) / BlockSize];
 
     public static string Format(float seconds)
     {
@@ -17,15 +24,23 @@ public static class GapText
         float s = MathF.Abs(seconds);
         int slot = s < TenthsUpTo ? (int)MathF.Round(s * 10f) : TenthsUpTo * 10 + Math.Min((int)s, MaxSeconds);
         if (slot == 0) behind = true;
-        var table = behind ? Behind : Ahead;
-        return table[slot];
+        var blocks = behind ? Behind : Ahead;
+        var block = blocks[slot / BlockSize] ??= new string?[BlockSize];
+        return block[slot % BlockSize] ??= Make(slot, behind ? '+' : '-');
     }
 
-    private static string[] Build(char sign)
+    /// <summary>
+    /// Makes the texts of gaps up to <paramref name="seconds"/> ahead and behind now (a scene load), so the
+    /// close gaps a race shows most, which change every tenth, are not made while it runs.
+    /// </summary>
+    public static void Prepare(float seconds)
     {
-        var texts = new string[TenthsUpTo * 10 + MaxSeconds + 1];
-        for (int i = 0; i < texts.Length; i++) texts[i] = Make(i, sign);
-        return texts;
+        int last = Math.Clamp((int)MathF.Ceiling(seconds * 10f), 0, TenthsUpTo * 10);
+        for (int slot = 0; slot <= last; slot++)
+        {
+            Format(slot / 10f);
+            Format(-slot / 10f);
+        }
     }
 
     private static string Make(int slot, char sign)

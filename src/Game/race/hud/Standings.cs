@@ -28,6 +28,9 @@ public sealed class Standings : Behaviour
 {
     public const int MaxRows = 8, RowsWithTouchControls = 3;
 
+    /// <summary>Gap texts made as the scene loads: the tenths of the first minute, where gaps change fastest.</summary>
+    public const float PreparedGapSeconds = 60f;
+
     public StandingsRow[] rows = Array.Empty<StandingsRow>();
     public SceneObject? panel;
     public Func<bool>? compact;

@@ -5,6 +5,11 @@ using KartRace.Game.Content;
 using KartRace.Game.Kart;
 using KartRace.Game.Race;
 using KartRace.Game.Tests.Support;
+using KartRace.Game.Tests.net;
+using KartRace.Game.net;
+using KartRace.Engine.Scenes;
+using KartRace.Protocol.Framing;
+using KartRace.Protocol.Messages;
 
 namespace KartRace.Game.Tests.Content.Levels;
 
@@ -39,6 +44,42 @@ public class GantryTests : IDisposable
         Assert.True(Flat(gantry.transform.position - points[0]).Length() < 0.5f, $"{level.SceneName}: the gantry is off the start line");
         Assert.True(Flat(goal.position - gantry.transform.position).Length() > 20f, $"{level.SceneName}: the gantry stands in the finish arch");
         AssertPostsOutOfReach(level, points, gantry.transform);
+    }
+
+    [Fact]
+    public void OnlineGoal_TakesTheServersWorldsArch_AndKeepsNoneOfTheWaitingRooms()
+    {
+        // The waiting room opens in the set's first world; the server names the canyon's level.
+        const int canyon = 1;
+        using var server = new FakeRaceServer();
+        OnlineSettings.Port = server.Port;
+        try
+        {
+            Assert.True(SceneManager.LoadScene(RaceScene.OnlineBuildIndex));
+            _sandbox.Host.Step();
+            var goal = GameManager.gamemanager!.goal!.transform;
+            var before = goal.Find(RaceScene.FinishArchName)!;
+            server.Accept(_sandbox.Host);
+            server.Write(new FrameBuilder(new byte[16], msgCode.connected).Byte(1).Byte(canyon).Complete());
+            Pump.Until(_sandbox.Host, () => PlayerCar.player?.playerId == 1, "the client takes id 1");
+            _sandbox.Host.Step(2);
+
+            Assert.False(before.gameObject.IsAlive());
+            int arches = 0, posts = 0;
+            for (int i = 0; i < goal.childCount; i++)
+            {
+                var child = goal.GetChild(i).gameObject;
+                if (!child.IsAlive()) continue;
+                if (child.name == RaceScene.FinishArchName) arches++;
+                if (child.name == RaceScene.GantryPostName) posts++;
+            }
+            Assert.Equal(1, arches);
+            Assert.Equal(2, posts);
+        }
+        finally
+        {
+            OnlineSettings.Reset();
+        }
     }
 
     /// <summary>Each post stands clear of every stretch of road, and a kart running wide toward it meets a wall first.</summary>

@@ -41,6 +41,32 @@ public class RoadsideTests : IDisposable
             Assert.Equal("BarrierCollision", hit.collider.gameObject.name);
         }
 
+        AssertNoSolidPropInsideTheWalls(buildIndex, points);
+    }
+
+    public static TheoryData<int> LoopLevelsOfTheOtherWorlds()
+    {
+        var data = new TheoryData<int>();
+        foreach (var level in LevelTable.All)
+        {
+            if (level.OpenTrack || CoastLevels.All.Contains(level) || CityLevels.All.Contains(level)) continue;
+            data.Add(level.BuildIndex);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LoopLevelsOfTheOtherWorlds))]
+    public void NoSolidPropStandsInsideTheWalls(int buildIndex)
+    {
+        Assert.True(RaceStart.LoadRace(buildIndex));
+        _sandbox.Host.Step(2);
+        Physics.SyncTransforms();
+        AssertNoSolidPropInsideTheWalls(buildIndex, PlayerCar.pointList!);
+    }
+
+    private static void AssertNoSolidPropInsideTheWalls(int buildIndex, List<Vector3> points)
+    {
         var props = SceneObject.Find("PropColliders")!.transform;
         Assert.True(props.childCount > 50, $"{props.childCount} solid props");
         // A box with a corner inside the walls would stand in the karts' way (the track's chords cut a curve by
