@@ -190,23 +190,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             {
                 int k = _remap[v];
                 if (k < 0) continue;
-                Vector3 p = verts[v];
-                m.Vertices[k * 3] = p.X;
-                m.Vertices[k * 3 + 1] = p.Y;
-                m.Vertices[k * 3 + 2] = p.Z;
-                Vector3 n = v < normals.Length ? normals[v] : Vector3.UnitY;
-                m.Normals[k * 3] = n.X;
-                m.Normals[k * 3 + 1] = n.Y;
-                m.Normals[k * 3 + 2] = n.Z;
-                Vector2 t = v < uv.Length ? uv[v] : Vector2.Zero;
-                // The engine's v runs up from the image's bottom; GL's t runs down the rows as uploaded.
-                m.TexCoords[k * 2] = t.X;
-                m.TexCoords[k * 2 + 1] = 1f - t.Y;
-                var (r, g, b, a) = v < colors.Length ? colors[v].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
-                m.Colors[k * 4] = r;
-                m.Colors[k * 4 + 1] = g;
-                m.Colors[k * 4 + 2] = b;
-                m.Colors[k * 4 + 3] = a;
+                WriteCorner(m, k, verts[v], Corner(normals, v, Vector3.UnitY), Corner(uv, v, Vector2.Zero), colors, v);
             }
             bool plainList = used == idx.Length;
             for (int i = 0; i < idx.Length; i++)
@@ -243,22 +227,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int k = 0; k < used; k++)
         {
             int v = from[k], f = face[k];
-            Vector3 p = verts[v];
-            m.Vertices[k * 3] = p.X;
-            m.Vertices[k * 3 + 1] = p.Y;
-            m.Vertices[k * 3 + 2] = p.Z;
-            Vector2 t = v < uv.Length ? uv[v] : Vector2.Zero;
-            m.TexCoords[k * 2] = t.X;
-            m.TexCoords[k * 2 + 1] = 1f - t.Y;
-            Vector3 n = f < normals.Length ? normals[f] : Vector3.UnitY;
-            m.Normals[k * 3] = n.X;
-            m.Normals[k * 3 + 1] = n.Y;
-            m.Normals[k * 3 + 2] = n.Z;
-            var (r, g, b, a) = f < colors.Length ? colors[f].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
-            m.Colors[k * 4] = r;
-            m.Colors[k * 4 + 1] = g;
-            m.Colors[k * 4 + 2] = b;
-            m.Colors[k * 4 + 3] = a;
+            // A shared corner keeps its own position and uv but carries its face's normal and colour.
+            WriteCorner(m, k, verts[v], Corner(normals, f, Vector3.UnitY), Corner(uv, v, Vector2.Zero), colors, f);
         }
         for (int i = 0; i < idx.Count; i++) m.Indices[i] = (ushort)idx[i];
         Raylib_cs.Raylib.UploadMesh(&m, false);
@@ -266,6 +236,27 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         // face); without them it would draw the corners as a plain list.
         FreeCpuCopy(ref m, keepIndices: true);
         return m;
+    }
+
+    private static T Corner<T>(ReadOnlySpan<T> values, int i, T missing) => i < values.Length ? values[i] : missing;
+
+    /// <summary>Writes GPU corner <paramref name="k"/>; a mesh without colours draws white.</summary>
+    private static void WriteCorner(in RlMesh m, int k, Vector3 p, Vector3 n, Vector2 t, ReadOnlySpan<EColor> colors, int colorAt)
+    {
+        m.Vertices[k * 3] = p.X;
+        m.Vertices[k * 3 + 1] = p.Y;
+        m.Vertices[k * 3 + 2] = p.Z;
+        m.Normals[k * 3] = n.X;
+        m.Normals[k * 3 + 1] = n.Y;
+        m.Normals[k * 3 + 2] = n.Z;
+        // The engine's v runs up from the image's bottom; GL's t runs down the rows as uploaded.
+        m.TexCoords[k * 2] = t.X;
+        m.TexCoords[k * 2 + 1] = 1f - t.Y;
+        var (r, g, b, a) = colorAt < colors.Length ? colors[colorAt].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+        m.Colors[k * 4] = r;
+        m.Colors[k * 4 + 1] = g;
+        m.Colors[k * 4 + 2] = b;
+        m.Colors[k * 4 + 3] = a;
     }
 
     private static RlMesh Allocate(int vertices, int triangles) => new()
